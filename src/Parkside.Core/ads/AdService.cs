@@ -1,0 +1,61 @@
+namespace Parkside.Ads;
+
+/// <summary>A failed load or a failure to open full-screen content.</summary>
+public sealed record AdError(string Message)
+{
+    public override string ToString() => Message;
+}
+
+/// <summary>A loaded full-screen advertisement: an interstitial or a rewarded one.</summary>
+public interface IFullScreenAd
+{
+    bool CanShowAd();
+
+    void Destroy();
+
+    event Action? OnAdFullScreenContentOpened;
+    event Action? OnAdFullScreenContentClosed;
+    event Action<AdError?>? OnAdFullScreenContentFailed;
+}
+
+public interface IInterstitialAd : IFullScreenAd
+{
+    void Show();
+
+    event Action<long, string>? OnAdPaid;
+    event Action? OnAdImpressionRecorded;
+    event Action? OnAdClicked;
+}
+
+public interface IRewardedAd : IFullScreenAd
+{
+    void Show(Action<double> onReward);
+}
+
+/// <summary>The boundary to the advertising network, in its own terms.</summary>
+public interface IAdService
+{
+    void Initialise(Action onComplete);
+
+    void SetEventsOnFrameThread(bool onFrameThread);
+
+    /// <summary>Creates and loads the bottom banner for the full screen width; returns its handle.</summary>
+    object CreateBanner(string unitId);
+
+    void DestroyBanner(object banner);
+
+    void LoadInterstitial(string unitId, Action<IInterstitialAd?, AdError?> onLoaded);
+
+    void LoadRewarded(string unitId, Action<IRewardedAd?, AdError?> onLoaded);
+
+    /// <summary>Delivers due callbacks; called once a frame on the frame thread.</summary>
+    void Pump(double now);
+}
+
+/// <summary>The publisher's unit identifiers; placeholders until the publisher fills them in.</summary>
+public static class AdUnits
+{
+    public const string Banner = "parkside-banner-unit";
+    public const string Interstitial = "parkside-interstitial-unit";
+    public const string Rewarded = "parkside-rewarded-unit";
+}

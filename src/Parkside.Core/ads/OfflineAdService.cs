@@ -1,0 +1,120 @@
+namespace Parkside.Ads;
+
+/// <summary>
+/// A stand-in network that needs no connection: every load completes after <see cref="LoadDelay"/> seconds,
+/// with an advertisement when filling and with "No fill." otherwise. What is on screen is exposed for the
+/// window to draw and for scenarios to drive.
+/// </summary>
+public sealed class OfflineAdService(double loadDelay) : IAdService
+{
+    private readonly List<(double Due, Action Deliver)> _pending = [];
+    private double _now;
+
+    public double LoadDelay { get; } = loadDelay;
+    public bool Fill { get; set; } = true;
+    public bool BannerShown { get; private set; }
+
+    /// <summary>The full-screen advertisement the player is looking at, if any.</summary>
+    public OfflineAd? OnScreen { get; private set; }
+
+    public void Initialise(Action onComplete) => _pending.Add((_now, onComplete));
+
+    public void SetEventsOnFrameThread(bool onFrameThread)
+    {
+        // Every callback of this service already runs on the frame thread.
+    }
+
+    public object CreateBanner(string unitId)
+    {
+        BannerShown = true;
+        return unitId;
+    }
+
+    public void DestroyBanner(object banner) => BannerShown = false;
+
+    public void LoadInterstitial(string unitId, Action<IInterstitialAd?, AdError?> onLoaded) =>
+        Schedule(() => onLoaded(Fill ? new OfflineAd(this, rewarded: false) : null, Fill ? null : new AdError("No fill.")));
+
+    public void LoadRewarded(string unitId, Action<IRewardedAd?, AdError?> onLoaded) =>
+        Schedule(() => onLoaded(Fill ? new OfflineAd(this, rewarded: true) : null, Fill ? null : new AdError("No fill.")));
+
+    private void Schedule(Action deliver) => _pending.Add((_now + LoadDelay, deliver));
+
+    public void Pump(double now)
+    {
+        _now = now;
+        var due = _pending.Where(p => p.Due <= now).ToList();
+        _pending.RemoveAll(p => p.Due <= now);
+        foreach (var p in due)
+        {
+            p.Deliver();
+        }
+    }
+
+    /// <summary>The player earns the reward of the rewarded advertisement on screen.</summary>
+    public bool GrantReward()
+    {
+        if (OnScreen is not { IsRewarded: true, RewardCallback: { } reward })
+        {
+            return false;
+        }
+        OnScreen.RewardCallback = null;
+        reward(1.0);
+        return true;
+    }
+
+    /// <summary>The player closes the full-screen advertisement on screen.</summary>
+    public bool CloseOnScreen()
+    {
+        if (OnScreen is not { } ad)
+        {
+            return false;
+        }
+        OnScreen = null;
+        ad.RaiseClosed();
+        return true;
+    }
+
+    public sealed class OfflineAd(OfflineAdService service, bool rewarded) : IInterstitialAd, IRewardedAd
+    {
+        private bool _shown;
+        private bool _destroyed;
+
+        public bool IsRewarded { get; } = rewarded;
+        public Action<double>? RewardCallback { get; set; }
+
+        public event Action? OnAdFullScreenContentOpened;
+        public event Action? OnAdFullScreenContentClosed;
+        public event Action<AdError?>? OnAdFullScreenContentFailed;
+        public event Action<long, string>? OnAdPaid;
+        public event Action? OnAdImpressionRecorded;
+        public event Action? OnAdClicked;
+
+        public bool CanShowAd() => !_shown && !_destroyed;
+
+        public void Destroy() => _destroyed = true;
+
+        public void Show() => Open(null);
+
+        public void Show(Action<double> onReward) => Open(onReward);
+
+        private void Open(Action<double>? onReward)
+        {
+            if (!CanShowAd())
+            {
+                OnAdFullScreenContentFailed?.Invoke(new AdError("The ad has already been shown or destroyed."));
+                return;
+            }
+            _shown = true;
+            RewardCallback = onReward;
+            service.OnScreen = this;
+            OnAdFullScreenContentOpened?.Invoke();
+            OnAdImpressionRecorded?.Invoke();
+            OnAdPaid?.Invoke(0, "USD");
+        }
+
+        internal void RaiseClosed() => OnAdFullScreenContentClosed?.Invoke();
+
+        internal void RaiseClicked() => OnAdClicked?.Invoke();
+    }
+}

@@ -1,0 +1,129 @@
+using Parkside.Platform;
+using Parkside.Title;
+
+namespace Parkside.Game;
+
+/// <summary>
+/// The game screen's controller. Its state is the elements' own flags, the item toggles and the flags below;
+/// one partial file per area of the park holds that area's elements and operations.
+/// </summary>
+public sealed partial class tavrinhomescript : ScreenController
+{
+    public const float FadeStep = 0.025f;
+    public const float EndingFadePeak = 2f;
+
+    /// <summary>Key of the has-save marker.</summary>
+    public static string tavrinsavedatearuka = "saved0";
+
+    /// <summary>Key of the cleared marker.</summary>
+    public static string tavrinkuriasitaka = "saved01";
+
+    public static string savedate1() => tavrinsavedatearuka;
+
+    public static string savedate01() => tavrinkuriasitaka;
+
+    // The blocking overlay and its fade.
+    public SceneElement uwagaki = null!;
+    public float uwagakialfa;
+    public bool uwagakikaisiji;
+    public bool uwagakiend;
+    public bool uwagakiendorikaesi;
+
+    // Clips, in the order of the game's sound list.
+    public SoundClip itemgetnado = null!;
+    public SoundClip selecton = null!;
+    public SoundClip ketteikuriaon = null!;
+    public SoundClip hasigookuoto = null!;
+    public SoundClip hakoakeruoto = null!;
+    public SoundClip takarabakoakeruoto = null!;
+    public SoundClip kirakirakaidan = null!;
+    public SoundClip kagiakeruoto = null!;
+    public SoundClip kati = null!;
+    public SoundClip pendekakuoto = null!;
+    public SoundClip tenguhabatakioto = null!;
+    public SoundClip kazehukuoto = null!;
+    public SoundClip gasagasa = null!;
+    public SoundClip mizusosoguoto = null!;
+    public SoundClip monookiakeruoto = null!;
+    public SoundClip kaerunakigoe = null!;
+    public SoundClip jyanpuoto = null!;
+    public SoundClip anahoruoto = null!;
+    public SoundClip isitobirahirakuoto = null!;
+    public SoundClip seikaioto = null!;
+    public SoundClip huseikaioto = null!;
+    public SoundClip nekononakigoe = null!;
+    public SoundClip jyourooto = null!;
+
+    // Shown by the ending fade; the ending itself is built with the clear screen.
+    public SceneElement kuriagamen = null!;
+    public SceneElement sepiamae = null!;
+
+    public bool hinthyouji;
+
+    public override void Awake()
+    {
+        Display.SetVSyncCount(0);
+        Display.SetTargetFrameRate(30);
+    }
+
+    public override void Start()
+    {
+        AdSdk.SetEventsOnFrameThread(true);
+        LoadRewardedAd();
+        var continuing = startscript.gettudukikara();
+        uwagakialfa = uwagaki.Tint.A;
+        ReadSavedValues();
+        if (continuing)
+        {
+            RebuildFromSave();
+        }
+        else
+        {
+            titioyahukidasi1.Show();
+            medaru0aikon.Show();
+        }
+    }
+
+    public override void Update()
+    {
+        if (!uwagakikaisiji)
+        {
+            uwagakialfa -= FadeStep;
+            SetOverlayAlpha();
+            if (uwagakialfa <= 0f)
+            {
+                uwagakikaisiji = true;
+                uwagaki.Hide();
+            }
+        }
+        else if (uwagakiend && uwagakiendorikaesi)
+        {
+            uwagakialfa -= FadeStep;
+            SetOverlayAlpha();
+            if (uwagakialfa <= 0f)
+            {
+                uwagakiend = false;
+                uwagakiendorikaesi = false;
+                uwagaki.Hide();
+                StartEndingSequence();
+            }
+        }
+        else if (uwagakiend && !uwagakiendorikaesi && uwagakialfa < EndingFadePeak)
+        {
+            uwagakialfa += FadeStep;
+            SetOverlayAlpha();
+            if (uwagakialfa >= EndingFadePeak)
+            {
+                uwagakiendorikaesi = true;
+                kuriagamen.Show();
+                sepiamae.Show();
+            }
+        }
+        if (hinthyouji)
+        {
+            ShowPaidHint();
+        }
+    }
+
+    private void SetOverlayAlpha() => uwagaki.Tint = new Rgba(1f, 1f, 1f, uwagakialfa);
+}

@@ -1,0 +1,18 @@
+using Parkside.Platform;
+
+namespace Parkside.Links;
+
+/// <summary>The three buttons that leave the game for a web page in the system browser.</summary>
+public sealed class linkScript(IBrowser browser)
+{
+    // The publisher replaces these placeholders with the game's real identifiers.
+    public const string ReviewAddress = "https://store.example.com/store/apps/details?id=com.example.parkside";
+    public const string OtherGamesAddress = "https://store.example.com/store/apps/developer?id=Example+Games";
+    public const string PrivacyAddress = "https://blog.example.com/search?updated-max=2024-01-01T00:00:00%2B09:00&max-results=10";
+
+    public void rebyubButton() => browser.Open(ReviewAddress);
+
+    public void othergamesbutton() => browser.Open(OtherGamesAddress);
+
+    public void privacybutton() => browser.Open(PrivacyAddress);
+}

@@ -1,0 +1,116 @@
+using Parkside.Ads;
+
+namespace Parkside.Platform;
+
+/// <summary>What a running game reaches outside its screens; the window and the headless runner each fill it in.</summary>
+public sealed class GameServices
+{
+    public required ContentFolder Content { get; init; }
+    public required SoundBank Sounds { get; init; }
+    public required PrefsStore Store { get; init; }
+    public required IAudioDevice Audio { get; init; }
+    public required IGameLog Log { get; init; }
+    public required IAdService Ads { get; init; }
+    public required IBrowser Browser { get; init; }
+    public required IDisplaySettings Display { get; init; }
+}
+
+/// <summary>
+/// Runs one screen at a time on the frame thread. Each frame: advertising callbacks, the controller's
+/// per-frame update, the behaviours of visible elements, the sequence steps that have come due,
+/// then a requested change of screen. Taps are routed between frames.
+/// </summary>
+public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, Func<ScreenController>> controllers)
+{
+    private string? _requestedScreen;
+    private IReadOnlyDictionary<string, Action> _operations = new Dictionary<string, Action>();
+
+    public GameServices Services { get; } = services;
+    public TimedSequences Sequences { get; } = new();
+    public Screen? Screen { get; private set; }
+    public ScreenController? Controller { get; private set; }
+    public IAudioOutput? Audio { get; private set; }
+
+    /// <summary>Game time in seconds of the last frame.</summary>
+    public double Now { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    public IReadOnlyDictionary<string, Action> Operations => _operations;
+
+    /// <summary>Loads the screen now: ends every sequence of the old one, binds a new controller, then creates and starts it.</summary>
+    public void LoadScreen(string name)
+    {
+        Sequences.StopAll();
+        Audio?.Stop();
+        var screen = ScreenLoader.Load(Services.Content, name);
+        if (!controllers.TryGetValue(screen.ControllerName, out var make))
+        {
+            throw new ContentException([new ContentProblem(screen.ManifestFile, screen.ControllerLine, $"no controller named '{screen.ControllerName}'")]);
+        }
+        var controller = make();
+        var operations = ControllerBinder.Bind(controller, screen, Services.Sounds, new Links.linkScript(Services.Browser));
+        var output = Services.Audio.CreateOutput(screen.Music);
+        controller.Attach(this, output);
+        Screen = screen;
+        Controller = controller;
+        Audio = output;
+        _operations = operations;
+        _requestedScreen = null;
+        controller.Awake();
+        controller.Start();
+    }
+
+    internal void RequestScreen(string name) => _requestedScreen = name;
+
+    public void Frame(double now)
+    {
+        Now = now;
+        FrameCount++;
+        Services.Ads.Pump(now);
+        Controller?.Update();
+        Sequences.Step(now);
+        if (_requestedScreen is { } next)
+        {
+            LoadScreen(next);
+        }
+    }
+
+    /// <summary>A player's tap at a canvas point: the topmost visible element that catches taps gets it.</summary>
+    public SceneElement? Tap(float x, float y)
+    {
+        var target = Screen?.HitTest(x, y);
+        if (target is null)
+        {
+            return null;
+        }
+        if (target.Toggle is { } toggle && !toggle.isOn)
+        {
+            toggle.Select();
+        }
+        else if (target.TapOperation is { } op)
+        {
+            _operations[op]();
+        }
+        return target;
+    }
+
+    /// <summary>A right click deselects the item slot under the pointer.</summary>
+    public void Deselect(float x, float y)
+    {
+        if (Screen?.HitTest(x, y) is { Toggle: { } toggle })
+        {
+            toggle.isOn = false;
+        }
+    }
+
+    public bool RunOperation(string name)
+    {
+        if (!_operations.TryGetValue(name, out var op))
+        {
+            return false;
+        }
+        op();
+        return true;
+    }
+}

@@ -1,0 +1,103 @@
+namespace Parkside.Platform;
+
+/// <summary>One loaded screen: its element tree in draw order, its item toggles and a revision that moves on every visible change.</summary>
+public sealed class Screen
+{
+    public const float CanvasWidth = 720f;
+    public const float CanvasHeight = 1280f;
+
+    private readonly Dictionary<string, SceneElement> _byName = new(StringComparer.Ordinal);
+    private readonly List<SceneElement> _drawOrder = [];
+    private List<SceneElement>? _drawOrderCache;
+
+    internal Screen(string name, string controller, string? music, string manifestFile, int controllerLine)
+    {
+        Name = name;
+        ControllerName = controller;
+        Music = music;
+        ManifestFile = manifestFile;
+        ControllerLine = controllerLine;
+    }
+
+    public string Name { get; }
+    public string ControllerName { get; }
+    public string? Music { get; }
+    public string ManifestFile { get; }
+    public int ControllerLine { get; }
+    public Dictionary<string, ItemToggle> Toggles { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Moves on whenever anything that is drawn changes, so a renderer can skip unchanged frames.</summary>
+    public long Revision { get; private set; }
+
+    internal void Touch() => Revision++;
+
+    public IReadOnlyList<SceneElement> Roots => _drawOrder;
+
+    /// <summary>Every element, parents before children, later siblings after earlier ones: the order they are drawn in.</summary>
+    public IReadOnlyList<SceneElement> DrawOrder
+    {
+        get
+        {
+            if (_drawOrderCache is null)
+            {
+                var list = new List<SceneElement>(_byName.Count);
+                foreach (var root in _drawOrder)
+                {
+                    AddTree(root, list);
+                }
+                _drawOrderCache = list;
+            }
+            return _drawOrderCache;
+        }
+    }
+
+    private static void AddTree(SceneElement e, List<SceneElement> list)
+    {
+        list.Add(e);
+        foreach (var c in e.Children)
+        {
+            AddTree(c, list);
+        }
+    }
+
+    public SceneElement? Find(string name) => _byName.GetValueOrDefault(name);
+
+    public bool Contains(string name) => _byName.ContainsKey(name);
+
+    internal SceneElement Add(string name, SceneElement? parent, RectF rect, bool on)
+    {
+        var e = new SceneElement(this, name, parent, rect, on);
+        _byName.Add(name, e);
+        if (parent is null)
+        {
+            _drawOrder.Add(e);
+        }
+        _drawOrderCache = null;
+        return e;
+    }
+
+    internal ItemToggle ToggleNamed(string name)
+    {
+        if (!Toggles.TryGetValue(name, out var t))
+        {
+            t = new ItemToggle(this, name);
+            Toggles.Add(name, t);
+        }
+        return t;
+    }
+
+    /// <summary>The topmost visible element under the point that catches taps, or none.</summary>
+    public SceneElement? HitTest(float x, float y)
+    {
+        var order = DrawOrder;
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var e = order[i];
+            if (e.CatchesTaps && e.IsVisible && e.DrawRect.Contains(x, y))
+            {
+                return e;
+            }
+        }
+        return null;
+    }
+}
