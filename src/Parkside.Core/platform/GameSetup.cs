@@ -1,0 +1,35 @@
+using Parkside.Ads;
+using Parkside.Game;
+using Parkside.Title;
+
+namespace Parkside.Platform;
+
+/// <summary>The game's two screens' controllers and the services a host needs, put together once.</summary>
+public static class GameSetup
+{
+    public const string TitleScreen = "taitlegamen";
+    public const string GameScreen = "gamegamen";
+
+    public static readonly IReadOnlyDictionary<string, Func<ScreenController>> Controllers =
+        new Dictionary<string, Func<ScreenController>>(StringComparer.Ordinal)
+        {
+            [nameof(startscript)] = () => new startscript(),
+            [nameof(tavrinhomescript)] = () => new tavrinhomescript(),
+        };
+
+    /// <summary>Process-wide state goes back to its start values, as when the app is launched anew.</summary>
+    public static void ResetProcessState() => startscript.ResetProcessState();
+
+    /// <summary>Services for running without a window: recorded audio, browser and display, offline ads one frame late.</summary>
+    public static GameServices Headless(ContentFolder content, SoundBank sounds, string dataDir, IGameLog log, bool adsFill = true) => new()
+    {
+        Content = content,
+        Sounds = sounds,
+        Store = new PrefsStore(dataDir, log),
+        Audio = new RecordingAudio(),
+        Log = log,
+        Ads = new OfflineAdService(1.0 / 60) { Fill = adsFill },
+        Browser = new RecordingBrowser(),
+        Display = new RecordingDisplay(),
+    };
+}

@@ -1,0 +1,13 @@
+namespace Parkside;
+
+/// <summary>How the window is opened. Screenshot, Frames and Hidden serve tests and content authors.</summary>
+public sealed record PlayOptions(
+    int Width,
+    int Height,
+    bool Fullscreen,
+    string DataDir,
+    bool AdsFill,
+    string? Screenshot = null,
+    int? Frames = null,
+    bool Hidden = false,
+    string? Scenario = null);
