@@ -1,0 +1,43 @@
+namespace Parkside.Platform;
+
+/// <summary>Loads every screen and binds it to its controller, collecting every problem instead of stopping at the first.</summary>
+public static class ContentCheck
+{
+    public static List<ContentProblem> Run(ContentFolder content)
+    {
+        var problems = new List<ContentProblem>();
+        SoundBank? sounds = null;
+        try
+        {
+            sounds = SoundBank.Load(content);
+        }
+        catch (ContentException ce)
+        {
+            problems.AddRange(ce.Problems);
+        }
+        foreach (var name in content.ScreenNames())
+        {
+            try
+            {
+                var screen = ScreenLoader.Load(content, name);
+                if (screen.Music is { } music && sounds is not null && !sounds.HasMusic(music))
+                {
+                    problems.Add(new ContentProblem(screen.ManifestFile, 1, $"music '{music}' is not in {SoundBank.FileName}"));
+                }
+                if (!GameSetup.Controllers.TryGetValue(screen.ControllerName, out var make))
+                {
+                    problems.Add(new ContentProblem(screen.ManifestFile, screen.ControllerLine, $"no controller named '{screen.ControllerName}'"));
+                }
+                else if (sounds is not null)
+                {
+                    ControllerBinder.Bind(make(), screen, sounds, new Links.linkScript(new RecordingBrowser()));
+                }
+            }
+            catch (ContentException ce)
+            {
+                problems.AddRange(ce.Problems);
+            }
+        }
+        return problems;
+    }
+}
