@@ -5,14 +5,230 @@ namespace Parkside.Game;
 // The item bar: twelve slots on two pages, selection, enlarged views and the pop-up tap.
 public sealed partial class tavrinhomescript
 {
-    public SceneElement item1page = null!;
-    public ItemToggle medaru0toggle = null!;
+    public SceneElement item1page = null!, item2page = null!;
 
-    public void medaru0aikondtap()
+    // Icons, in the order of the slot table.
+    public SceneElement medaru0aikon = null!, medaru1aikon = null!, medaru2aikon = null!, medaru3aikon = null!, medaru4aikon = null!, medaru5aikon = null!;
+    public SceneElement medaruarikaaikon = null!, akapenaikon = null!, kuriaseetaikon = null!, kuriaseetkakikomiaikon = null!;
+    public SceneElement wetthissyuaikon = null!, sakeaikon = null!, jyouroaikon = null!, jyouromizuiriaikon = null!, hasigoaikon = null!;
+    public SceneElement sougankyouaikon = null!, nekojyarasiaikon = null!, sukoppuaikon = null!, kagiaikon = null!;
+
+    // After-use markers.
+    public SceneElement siyougomedaru5 = null!, siyougomedaruarika = null!, siyougoakapen = null!, siyougokuriaseetkakikomi = null!;
+    public SceneElement siyougowetthissyu = null!, siyougosake = null!, siyougojyouromizuiri = null!, siyougohasigo = null!;
+    public SceneElement siyougosougankyou = null!, siyougonekojyarasi = null!, siyougosukoppu = null!;
+
+    // Enlarged views and the overlay shown with them.
+    public SceneElement medaru0kakudai = null!, medaru1kakudai = null!, medaru2kakudai = null!, medaru3kakudai = null!, medaru4kakudai = null!, medaru5kakudai = null!;
+    public SceneElement medaruarikakakudai = null!, akapenkakudai = null!, kuriaseetkakudai = null!, kuriaseetkakikomikakudai = null!;
+    public SceneElement wetthissyukakudai = null!, sakekakudai = null!, jyourokakudai = null!, jyouromizuirikakudai = null!, hasigokakudai = null!;
+    public SceneElement sougankyoukakudai = null!, nekojyarasikakudai = null!, sukoppukakudai = null!, kagikakudai = null!;
+    public SceneElement mapuwagaki = null!;
+
+    // Pop-ups that hand an item over.
+    public SceneElement medaruget = null!, medaruarikaget = null!, akapenget = null!, kuriaseetget = null!, kuriaseetkakikomiget = null!;
+    public SceneElement wetthissyuget = null!, sakeget = null!, jyouroget = null!, jyouromizuiriget = null!, hasigoget = null!;
+    public SceneElement sougankyouget = null!, nekojyarasiget = null!, sukoppuget = null!, kagiget = null!;
+
+    // Selection toggles.
+    public ItemToggle medaru0toggle = null!, medaru1toggle = null!, medaru2toggle = null!, medaru3toggle = null!, medaru4toggle = null!, medaru5toggle = null!;
+    public ItemToggle medaruarikatoggle = null!, akapentoggle = null!, kuriaseettoggle = null!, kuriaseetkakikomitoggle = null!;
+    public ItemToggle wetthissyutoggle = null!, saketoggle = null!, jyourotoggle = null!, jyouromizuiritoggle = null!, hasigotoggle = null!;
+    public ItemToggle sougankyoutoggle = null!, nekojyarasitoggle = null!, sukopputoggle = null!, kagitoggle = null!;
+
+    private SceneElement[] Kakudai => field ??=
+    [
+        medaru0kakudai, medaru1kakudai, medaru2kakudai, medaru3kakudai, medaru4kakudai, medaru5kakudai,
+        medaruarikakakudai, akapenkakudai, kuriaseetkakudai, kuriaseetkakikomikakudai, wetthissyukakudai, sakekakudai,
+        jyourokakudai, jyouromizuirikakudai, hasigokakudai, sougankyoukakudai, nekojyarasikakudai, sukoppukakudai, kagikakudai,
+    ];
+
+    private ItemToggle[] Toggles => field ??=
+    [
+        medaru0toggle, medaru1toggle, medaru2toggle, medaru3toggle, medaru4toggle, medaru5toggle,
+        medaruarikatoggle, akapentoggle, kuriaseettoggle, kuriaseetkakikomitoggle, wetthissyutoggle, saketoggle,
+        jyourotoggle, jyouromizuiritoggle, hasigotoggle, sougankyoutoggle, nekojyarasitoggle, sukopputoggle, kagitoggle,
+    ];
+
+    public void medaru0aikondtap() => Enlarge(medaru0aikon, medaru0toggle, medaru0kakudai);
+    public void medaru1aikondtap() => Enlarge(medaru1aikon, medaru1toggle, medaru1kakudai);
+    public void medaru2aikondtap() => Enlarge(medaru2aikon, medaru2toggle, medaru2kakudai);
+    public void medaru3aikondtap() => Enlarge(medaru3aikon, medaru3toggle, medaru3kakudai);
+    public void medaru4aikondtap() => Enlarge(medaru4aikon, medaru4toggle, medaru4kakudai);
+    public void medaru5aikondtap() => Enlarge(medaru5aikon, medaru5toggle, medaru5kakudai);
+    public void medaruarikaaikondtap() => Enlarge(medaruarikaaikon, medaruarikatoggle, medaruarikakakudai);
+    public void akapenaikondtap() => Enlarge(akapenaikon, akapentoggle, akapenkakudai);
+    public void kuriaseetaikondtap() => Enlarge(kuriaseetaikon, kuriaseettoggle, kuriaseetkakudai);
+    public void kuriaseetkakikomiaikondtap() => Enlarge(kuriaseetkakikomiaikon, kuriaseetkakikomitoggle, kuriaseetkakikomikakudai);
+    public void wetthissyuaikondtap() => Enlarge(wetthissyuaikon, wetthissyutoggle, wetthissyukakudai);
+    public void sakeaikondtap() => Enlarge(sakeaikon, saketoggle, sakekakudai);
+    public void jyouroaikondtap() => Enlarge(jyouroaikon, jyourotoggle, jyourokakudai);
+    public void jyouromizuiriaikondtap() => Enlarge(jyouromizuiriaikon, jyouromizuiritoggle, jyouromizuirikakudai);
+    public void hasigoaikondtap() => Enlarge(hasigoaikon, hasigotoggle, hasigokakudai);
+    public void sougankyouaikondtap() => Enlarge(sougankyouaikon, sougankyoutoggle, sougankyoukakudai);
+    public void nekojyarasiaikondtap() => Enlarge(nekojyarasiaikon, nekojyarasitoggle, nekojyarasikakudai);
+    public void sukoppuaikondtap() => Enlarge(sukoppuaikon, sukopputoggle, sukoppukakudai);
+    public void kagiaikondtap() => Enlarge(kagiaikon, kagitoggle, kagikakudai);
+
+    private void Enlarge(SceneElement icon, ItemToggle toggle, SceneElement view)
     {
+        if (!icon.IsVisible || !toggle.isOn || view.IsVisible)
+        {
+            return;
+        }
+        foreach (var other in Kakudai)
+        {
+            if (other != view)
+            {
+                other.Hide();
+            }
+        }
+        mapuwagaki.Show();
+        view.Show();
     }
 
+    public void itemkakudaimodoru()
+    {
+        mapuwagaki.Hide();
+        foreach (var view in Kakudai)
+        {
+            view.Hide();
+        }
+    }
+
+    public void itempage1he()
+    {
+        item1page.Show();
+        item2page.Hide();
+        DeselectAll();
+    }
+
+    public void itempage2he()
+    {
+        item1page.Hide();
+        item2page.Show();
+        DeselectAll();
+    }
+
+    private void DeselectAll()
+    {
+        foreach (var t in Toggles)
+        {
+            t.isOn = false;
+        }
+    }
+
+    /// <summary>Every case is tested in turn, each on its pop-up's visibility at that moment.</summary>
     public void uwagakitap()
     {
+        if (medaruget.IsVisible)
+        {
+            TurnToPage1();
+            medaruget.Hide();
+            if (medaru0aikon.IsOn)
+            {
+                medaru0aikon.Hide();
+                medaru1aikon.Show();
+            }
+            else if (medaru1aikon.IsOn)
+            {
+                medaru1aikon.Hide();
+                medaru2aikon.Show();
+            }
+            else if (medaru2aikon.IsOn)
+            {
+                medaru2aikon.Hide();
+                medaru3aikon.Show();
+            }
+            else if (medaru3aikon.IsOn)
+            {
+                medaru3aikon.Hide();
+                medaru4aikon.Show();
+            }
+            else if (medaru4aikon.IsOn)
+            {
+                medaru4aikon.Hide();
+                medaru5aikon.Show();
+                medaruarikaaikon.Hide();
+                siyougomedaruarika.Show();
+            }
+        }
+        HandOver(medaruarikaget, page: 1, medaruarikaaikon);
+        HandOver(akapenget, page: 1, akapenaikon);
+        HandOver(kuriaseetget, page: 1, kuriaseetaikon);
+        if (kuriaseetkakikomiget.IsVisible)
+        {
+            TurnToPage1();
+            kuriaseetkakikomiget.Hide();
+            kuriaseetaikon.Hide();
+            kuriaseetkakikomiaikon.Show();
+            titioyahukidasi2.Show();
+        }
+        HandOver(wetthissyuget, page: 1, wetthissyuaikon);
+        HandOver(sakeget, page: 1, sakeaikon);
+        HandOver(jyouroget, page: 1, jyouroaikon);
+        if (jyouromizuiriget.IsVisible)
+        {
+            TurnToPage1();
+            jyouromizuiriget.Hide();
+            jyouroaikon.Hide();
+            jyouromizuiriaikon.Show();
+        }
+        HandOver(hasigoget, page: 1, hasigoaikon);
+        HandOver(sougankyouget, page: 2, sougankyouaikon);
+        if (nekojyarasiget.IsVisible)
+        {
+            TurnToPage2();
+            nekojyarasiget.Hide();
+            nekojyarasiaikon.Show();
+            titioyahukidasi3.Show();
+        }
+        HandOver(sukoppuget, page: 2, sukoppuaikon);
+        HandOver(kagiget, page: 2, kagiaikon);
+        if (saveendtext.IsVisible)
+        {
+            uwagaki.Hide();
+            saveendtext.Hide();
+        }
     }
+
+    private void HandOver(SceneElement popup, int page, SceneElement icon)
+    {
+        if (!popup.IsVisible)
+        {
+            return;
+        }
+        if (page == 1)
+        {
+            TurnToPage1();
+        }
+        else
+        {
+            TurnToPage2();
+        }
+        popup.Hide();
+        icon.Show();
+    }
+
+    private void TurnToPage1()
+    {
+        uwagaki.Hide();
+        item2page.Hide();
+        item1page.Show();
+    }
+
+    private void TurnToPage2()
+    {
+        uwagaki.Hide();
+        item1page.Hide();
+        item2page.Show();
+    }
+
+    /// <summary>An item is had while its icon or its after-use marker is on.</summary>
+    private static bool Had(SceneElement icon, SceneElement marker) => icon.IsOn || marker.IsOn;
+
+    private bool ClearSheetHad => kuriaseetaikon.IsOn || kuriaseetkakikomiaikon.IsOn || siyougokuriaseetkakikomi.IsOn;
+
+    /// <summary>A place uses an item while its icon is visible and its toggle selected.</summary>
+    private static bool Using(SceneElement icon, ItemToggle toggle) => icon.IsVisible && toggle.isOn;
 }

@@ -1,0 +1,218 @@
+using Parkside.Platform;
+
+namespace Parkside.Game;
+
+// The four sides of the park on their ring, each side's picture worked out on arrival, and the returns from close-ups.
+public sealed partial class tavrinhomescript
+{
+    public SceneElement titioyagawa = null!, titioyagawahidariaki = null!, titioyagawahidarimannakaaki = null!, titioyagawahidarimigiaki = null!;
+    public SceneElement titioyagawamannakaaki = null!, titioyagawamannakamigiaki = null!, titioyagawamigiaki = null!, titioyagawazenbuaki = null!;
+    public SceneElement titioyagawahasigosiyougo = null!, titioyagawahuusenorosigo = null!;
+    public SceneElement titioyahukidasi1 = null!, titioyahukidasi2 = null!, titioyahukidasi3 = null!;
+
+    public SceneElement suidougawa = null!, suidougawahidariaki = null!, suidougawahidarimannakaaki = null!, suidougawahidarimigiaki = null!;
+    public SceneElement suidougawamannakaaki = null!, suidougawazenbuaki = null!;
+
+    public SceneElement tetubougawa = null!, tetubougawatengunasi = null!, tetubougawahappaari = null!;
+
+    public SceneElement jyangurujimugawa = null!, jyangurujimugawayogoreotosigo = null!, jyangurujimugawamigiaki = null!;
+    public SceneElement jyangurujimugawahidariaki = null!, jyangurujimugawamannakaaki = null!, jyangurujimugawaanaaki = null!;
+
+    // Close-ups that the returns close.
+    public SceneElement titioyagawahakohukinup = null!, titioyagawahakohukinuphidariaki = null!, titioyagawahakohukinupmannakaaki = null!, titioyagawahakohukinupmigiaki = null!;
+    public SceneElement himawarihukinup = null!, huusenkiup = null!, huusenkiuphasigosiyougo = null!, huusenkiuphuusenorosigo = null!, alfabetnyuryoku = null!;
+    public SceneElement suidougawahakohukinup = null!, suidougawahakohukinuphidariaki = null!, suidougawahakohukinupmannakaaki = null!, suidougawahakohukinupmigiaki = null!;
+    public SceneElement kurumaup = null!, hutonup = null!, osyaberiup = null!, hukidasi1 = null!, hukidasi2 = null!, hukidasi3 = null!, hukidasi4 = null!;
+    public SceneElement suidougawamonookiup = null!, suidougawamonookiopenitemnasi = null!, suidouup = null!;
+    public SceneElement kimawaribentiup = null!, kimawaribentiuphappaari = null!, sanrinsyaup = null!, tetubouup = null!;
+    public SceneElement kaimonootokonokoup = null!, kaimonootokonokouptengunasi = null!, kaeruup = null!;
+    public SceneElement jyangurujimuup = null!, burankoup = null!, jyangurujimugawamonookiup = null!, jyangurujimugawamonookiopenitemnasi = null!;
+    public SceneElement isiobujeup = null!, isiobujeupyogoreotosigo = null!, isiobujeupmigiaki = null!, isiobujeuphidariaki = null!;
+    public SceneElement isiobujeupmannakaaki = null!, kikyuup = null!;
+
+    // The letter dials: A to Z of dial 1, dial 2, dial 3.
+    public SceneElement a1 = null!, b1 = null!, c1 = null!, d1 = null!, e1 = null!, f1 = null!, g1 = null!, h1 = null!, i1 = null!, j1 = null!, k1 = null!, l1 = null!, m1 = null!;
+    public SceneElement n1 = null!, o1 = null!, p1 = null!, q1 = null!, r1 = null!, s1 = null!, t1 = null!, u1 = null!, v1 = null!, w1 = null!, x1 = null!, y1 = null!, z1 = null!;
+    public SceneElement a2 = null!, b2 = null!, c2 = null!, d2 = null!, e2 = null!, f2 = null!, g2 = null!, h2 = null!, i2 = null!, j2 = null!, k2 = null!, l2 = null!, m2 = null!;
+    public SceneElement n2 = null!, o2 = null!, p2 = null!, q2 = null!, r2 = null!, s2 = null!, t2 = null!, u2 = null!, v2 = null!, w2 = null!, x2 = null!, y2 = null!, z2 = null!;
+    public SceneElement a3 = null!, b3 = null!, c3 = null!, d3 = null!, e3 = null!, f3 = null!, g3 = null!, h3 = null!, i3 = null!, j3 = null!, k3 = null!, l3 = null!, m3 = null!;
+    public SceneElement n3 = null!, o3 = null!, p3 = null!, q3 = null!, r3 = null!, s3 = null!, t3 = null!, u3 = null!, v3 = null!, w3 = null!, x3 = null!, y3 = null!, z3 = null!;
+
+    private SceneElement[] FathersSideSet => field ??=
+    [
+        titioyagawa, titioyagawahidariaki, titioyagawahidarimannakaaki, titioyagawahidarimigiaki, titioyagawamannakaaki,
+        titioyagawamannakamigiaki, titioyagawamigiaki, titioyagawazenbuaki, titioyagawahasigosiyougo, titioyagawahuusenorosigo,
+        titioyahukidasi1, titioyahukidasi2, titioyahukidasi3,
+    ];
+
+    private SceneElement[] WaterTapSideSet => field ??=
+        [suidougawa, suidougawahidariaki, suidougawahidarimannakaaki, suidougawahidarimigiaki, suidougawamannakaaki, suidougawazenbuaki];
+
+    private SceneElement[] IronBarSideSet => field ??= [tetubougawa, tetubougawatengunasi, tetubougawahappaari];
+
+    private SceneElement[] JungleGymSideSet => field ??=
+        [jyangurujimugawa, jyangurujimugawayogoreotosigo, jyangurujimugawamigiaki, jyangurujimugawahidariaki, jyangurujimugawamannakaaki];
+
+    /// <summary>The dials' letters, [dial][letter], A first.</summary>
+    private SceneElement[][] Dials => field ??=
+    [
+        [a1, b1, c1, d1, e1, f1, g1, h1, i1, j1, k1, l1, m1, n1, o1, p1, q1, r1, s1, t1, u1, v1, w1, x1, y1, z1],
+        [a2, b2, c2, d2, e2, f2, g2, h2, i2, j2, k2, l2, m2, n2, o2, p2, q2, r2, s2, t2, u2, v2, w2, x2, y2, z2],
+        [a3, b3, c3, d3, e3, f3, g3, h3, i3, j3, k3, l3, m3, n3, o3, p3, q3, r3, s3, t3, u3, v3, w3, x3, y3, z3],
+    ];
+
+    public void titioyagawahe()
+    {
+        HideAll(WaterTapSideSet);
+        HideAll(JungleGymSideSet);
+        titioyagawa.Show();
+        FathersBoxOverlay();
+        FathersTreeOverlay();
+        FathersSpeechBubbleRule();
+    }
+
+    public void suidougawahe()
+    {
+        HideAll(FathersSideSet);
+        HideAll(IronBarSideSet);
+        suidougawa.Show();
+        WaterTapSideVariant();
+    }
+
+    public void tetubougawahe()
+    {
+        HideAll(WaterTapSideSet);
+        HideAll(JungleGymSideSet);
+        (siyougosake.IsOn ? tetubougawahappaari : tetubougawa).Show();
+    }
+
+    public void jyangurujimugawahe()
+    {
+        HideAll(FathersSideSet);
+        HideAll(IronBarSideSet);
+        JungleGymSideVariant().Show();
+    }
+
+    private static void HideAll(SceneElement[] set)
+    {
+        foreach (var e in set)
+        {
+            e.Hide();
+        }
+    }
+
+    /// <summary>The father's-side box overlay from the left, middle and right boxes' states.</summary>
+    private void FathersBoxOverlay() =>
+        FathersBoxOverlay(kaimonomedarutotta, ClearSheetHad, burankomedarutotta)?.Show();
+
+    private SceneElement? FathersBoxOverlay(bool left, bool middle, bool right) => (left, middle, right) switch
+    {
+        (false, false, false) => null,
+        (false, false, true) => titioyagawamigiaki,
+        (false, true, false) => titioyagawamannakaaki,
+        (false, true, true) => titioyagawamannakamigiaki,
+        (true, false, false) => titioyagawahidariaki,
+        (true, false, true) => titioyagawahidarimigiaki,
+        (true, true, false) => titioyagawahidarimannakaaki,
+        (true, true, true) => titioyagawazenbuaki,
+    };
+
+    private void FathersTreeOverlay()
+    {
+        if (kinouehuusenorosita)
+        {
+            titioyagawahuusenorosigo.Show();
+        }
+        else if (siyougohasigo.IsOn)
+        {
+            titioyagawahasigosiyougo.Show();
+        }
+    }
+
+    private void FathersSpeechBubbleRule()
+    {
+        if (!siyougoakapen.IsOn)
+        {
+            titioyahukidasi1.Show();
+        }
+        else if (!nekojyarasiaikon.IsOn && !siyougonekojyarasi.IsOn)
+        {
+            titioyahukidasi2.Show();
+        }
+        else if (!kagiaikon.IsOn)
+        {
+            titioyahukidasi3.Show();
+        }
+    }
+
+    private void WaterTapSideVariant()
+    {
+        var pen = Had(akapenaikon, siyougoakapen);
+        var whereabouts = Had(medaruarikaaikon, siyougomedaruarika);
+        var tissue = Had(wetthissyuaikon, siyougowetthissyu);
+        var overlay = (pen, whereabouts) switch
+        {
+            (true, true) => tissue ? suidougawazenbuaki : suidougawahidarimannakaaki,
+            (true, false) => tissue ? suidougawahidarimigiaki : suidougawahidariaki,
+            (false, true) => suidougawamannakaaki,
+            (false, false) => null,
+        };
+        overlay?.Show();
+    }
+
+    private SceneElement JungleGymSideVariant()
+    {
+        var binoculars = Had(sougankyouaikon, siyougosougankyou);
+        if (!siyougowetthissyu.IsOn)
+        {
+            return jyangurujimugawa;
+        }
+        if (!Had(sakeaikon, siyougosake))
+        {
+            return jyangurujimugawayogoreotosigo;
+        }
+        if (binoculars && Had(sukoppuaikon, siyougosukoppu))
+        {
+            return jyangurujimugawamannakaaki;
+        }
+        return binoculars ? jyangurujimugawahidariaki : jyangurujimugawamigiaki;
+    }
+
+    public void titioyagawanimodoru()
+    {
+        HideAll([titioyagawahakohukinup, titioyagawahakohukinuphidariaki, titioyagawahakohukinupmannakaaki, titioyagawahakohukinupmigiaki,
+            himawarihukinup, huusenkiup, huusenkiuphasigosiyougo, huusenkiuphuusenorosigo, alfabetnyuryoku]);
+        ResetLetterLock();
+    }
+
+    public void suidougawanimodoru()
+    {
+        HideAll([suidougawahakohukinup, suidougawahakohukinuphidariaki, suidougawahakohukinupmannakaaki, suidougawahakohukinupmigiaki,
+            kurumaup, hutonup, osyaberiup, hukidasi1, hukidasi2, hukidasi3, hukidasi4]);
+        StopSequence(ChatterLoopName);
+        HideAll([suidougawamonookiup, suidougawamonookiopenitemnasi, suidouup]);
+    }
+
+    public void tetubougawanimodoru() =>
+        HideAll([kimawaribentiup, kimawaribentiuphappaari, sanrinsyaup, tetubouup, kaimonootokonokoup, kaimonootokonokouptengunasi, kaeruup]);
+
+    public void jyangurujimugawanimodoru() =>
+        HideAll([jyangurujimuup, burankoup, jyangurujimugawamonookiup, jyangurujimugawamonookiopenitemnasi,
+            isiobujeup, isiobujeupyogoreotosigo, isiobujeupmigiaki, isiobujeuphidariaki, isiobujeupmannakaaki, kikyuup]);
+
+    /// <summary>Each dial back to A: A shown first, then its other letters hidden in order.</summary>
+    private void ResetLetterLock()
+    {
+        foreach (var dial in Dials)
+        {
+            dial[0].Show();
+            for (var i = 1; i < dial.Length; i++)
+            {
+                dial[i].Hide();
+            }
+        }
+    }
+
+    /// <summary>The chatter's bubble loop, stopped by name when the player leaves the water-tap close-ups.</summary>
+    private const string ChatterLoopName = "hukidasiarawareru";
+}
