@@ -1,12 +1,98 @@
+using Parkside.Ads;
 using Parkside.Platform;
+using Raylib_cs;
 
 namespace Parkside.Desktop;
 
+/// <summary>Plays the game in a window: each frame routes input, runs the game, then draws.</summary>
 public static class DesktopGame
 {
     public static int Run(PlayOptions options, Action<GameHost>? prepare = null)
     {
-        Console.Error.WriteLine("the window is not built yet");
-        return 1;
+        if (GameWindow.NoDisplayReason() is { } reason)
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+        using var log = new FileLog(options.DataDir);
+        try
+        {
+            return Play(options, prepare, log);
+        }
+        catch (ContentException ex)
+        {
+            foreach (var problem in ex.Problems)
+            {
+                Console.Error.WriteLine(problem);
+            }
+            return 1;
+        }
+    }
+
+    private static int Play(PlayOptions options, Action<GameHost>? prepare, FileLog log)
+    {
+        var content = ContentFolder.Default();
+        var sounds = SoundBank.Load(content);
+        using var window = GameWindow.Open(options);
+        if (window is null)
+        {
+            Console.Error.WriteLine("parkside: the window could not be opened (no OpenGL?)");
+            return 1;
+        }
+        using var audio = new RaylibAudioDevice(sounds, log);
+        using var font = FontAtlas.Load(content, AdCards.Texts, log);
+        var painter = new ShapePainter(font);
+        using var renderer = new SceneRenderer(painter);
+        var adService = new OfflineAdService(0.5) { Fill = options.AdsFill };
+        var ads = new AdCards(adService);
+        var services = new GameServices
+        {
+            Content = content,
+            Sounds = sounds,
+            Store = new PrefsStore(options.DataDir, log),
+            Audio = audio,
+            Log = log,
+            Ads = adService,
+            Browser = new BrowserOpener(log),
+            Display = new RaylibDisplaySettings(),
+        };
+        var host = new GameHost(services, GameSetup.Controllers);
+        host.LoadScreen(GameSetup.TitleScreen);
+        prepare?.Invoke(host);
+
+        // Game time carries on from wherever the preparation left it.
+        var timeBase = host.Now - Raylib.GetTime();
+        var frames = 0;
+        while (!GameWindow.ShouldClose && (options.Frames is not { } limit || frames < limit))
+        {
+            GameWindow.HandleKeys();
+            var box = GameWindow.Box;
+            InputRouter.Route(host, ads, box);
+            host.Frame(Math.Max(host.Now, timeBase + Raylib.GetTime()));
+            ads.Update(host.Now);
+            audio.Update();
+            renderer.Prepare(host.Screen, ads, box);
+
+            Raylib.BeginDrawing();
+            renderer.Present(box);
+            Raylib.EndDrawing();
+            frames++;
+        }
+
+        if (options.Screenshot is { } picture)
+        {
+            var box = GameWindow.Box;
+            renderer.Prepare(host.Screen, ads, box);
+            Raylib.BeginDrawing();
+            renderer.Present(box);
+            var saved = GameWindow.SavePicture(picture);
+            Raylib.EndDrawing();
+            if (!saved)
+            {
+                Console.Error.WriteLine($"parkside: cannot save the picture to {picture}");
+                return 1;
+            }
+        }
+        return 0;
     }
 }

@@ -1,0 +1,88 @@
+using Raylib_cs;
+
+namespace Parkside.Desktop;
+
+/// <summary>The one window: opening, full screen (F11), the letterbox of the canvas in it, and pictures of it.</summary>
+public sealed class GameWindow : IDisposable
+{
+    private GameWindow()
+    {
+    }
+
+    /// <summary>Why a window cannot open here, before Raylib is asked (it crashes the process when there is no display).</summary>
+    public static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        return string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)
+            ? "parkside: no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set)"
+            : null;
+    }
+
+    public static GameWindow? Open(PlayOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), "Parkside");
+        if (!Raylib.IsWindowReady())
+        {
+            return null;
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        // Escape would quit without a word and lose unsaved progress; the window's close button stays.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(30);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        return new GameWindow();
+    }
+
+    public static bool ShouldClose => Raylib.WindowShouldClose();
+
+    public static Letterbox Box => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>F11 switches between the window and the whole screen.</summary>
+    public static void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            // Borderless keeps the monitor's own mode, so switching is quick and the desktop is not resized.
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Saves what the window shows as a PNG; call after drawing a frame and before it is presented.</summary>
+    public static bool SavePicture(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
+        {
+            Directory.CreateDirectory(dir);
+        }
+        // Shapes wait in Raylib's batch until the frame ends; the picture must include them.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose() => Raylib.CloseWindow();
+}

@@ -1,0 +1,223 @@
+using System.Runtime.InteropServices;
+using Parkside.Platform;
+using Raylib_cs;
+
+namespace Parkside.Desktop;
+
+/// <summary>
+/// Sound through Raylib: every clip and tune synthesised once at start. With no audio device the game runs
+/// silent: one warning, and every call still keeps the outputs' state so the game reads the same.
+/// </summary>
+public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    /// <summary>Plays of one clip that can sound at once; a further play restarts the oldest.</summary>
+    private const int Voices = 4;
+
+    private readonly Dictionary<string, ClipVoices> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Tune> _tunes = new(StringComparer.Ordinal);
+    private readonly SoundBank _bank;
+
+    public RaylibAudioDevice(SoundBank bank, IGameLog log)
+    {
+        _bank = bank;
+        Raylib.InitAudioDevice();
+        Ready = Raylib.IsAudioDeviceReady();
+        if (!Ready)
+        {
+            log.Info("warning: no audio device; the game runs silent");
+            return;
+        }
+        foreach (var name in bank.ClipNames)
+        {
+            var wav = Synth.ToWav(Synth.Render(bank.Recipe(name)));
+            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+            var first = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            var voices = new Sound[Voices];
+            voices[0] = first;
+            for (var i = 1; i < Voices; i++)
+            {
+                voices[i] = Raylib.LoadSoundAlias(first);
+            }
+            _clips[name] = new ClipVoices(voices);
+        }
+    }
+
+    public bool Ready { get; }
+
+    /// <summary>The output whose music is streaming; only it may stop the shared stream.</summary>
+    internal Output? MusicOwner { get; set; }
+
+    public IAudioOutput CreateOutput(string? music)
+    {
+        var output = new Output(this, music is not null && _bank.HasMusic(music) ? music : null);
+        output.Start();
+        return output;
+    }
+
+    /// <summary>Feeds the music stream; call once a frame.</summary>
+    public void Update()
+    {
+        if (MusicOwner is { Tune: { } tune, MusicPlaying: true })
+        {
+            Raylib.UpdateMusicStream(tune.Music);
+        }
+    }
+
+    private Tune? TuneFor(string name)
+    {
+        if (!Ready)
+        {
+            return null;
+        }
+        if (!_tunes.TryGetValue(name, out var tune))
+        {
+            tune = Tune.Load(Synth.ToWav(Synth.Render(_bank.Music(name))));
+            _tunes[name] = tune;
+        }
+        return tune;
+    }
+
+    public void Dispose()
+    {
+        foreach (var tune in _tunes.Values)
+        {
+            tune.Dispose();
+        }
+        _tunes.Clear();
+        foreach (var clip in _clips.Values)
+        {
+            for (var i = clip.Sounds.Length - 1; i >= 1; i--)
+            {
+                Raylib.UnloadSoundAlias(clip.Sounds[i]);
+            }
+            Raylib.UnloadSound(clip.Sounds[0]);
+        }
+        _clips.Clear();
+        if (Ready)
+        {
+            Raylib.CloseAudioDevice();
+        }
+    }
+
+    private sealed class ClipVoices(Sound[] sounds)
+    {
+        private int _next;
+
+        public Sound[] Sounds { get; } = sounds;
+
+        public Sound Take()
+        {
+            foreach (var s in Sounds)
+            {
+                if (!Raylib.IsSoundPlaying(s))
+                {
+                    return s;
+                }
+            }
+            var oldest = Sounds[_next];
+            _next = (_next + 1) % Sounds.Length;
+            return oldest;
+        }
+    }
+
+    /// <summary>A music stream over WAV bytes in native memory: the stream reads them for as long as it plays.</summary>
+    internal sealed class Tune : IDisposable
+    {
+        private byte* _bytes;
+
+        private Tune(byte* bytes, Music music)
+        {
+            _bytes = bytes;
+            Music = music;
+        }
+
+        public Music Music { get; }
+
+        public static Tune Load(byte[] wav)
+        {
+            var bytes = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+            wav.CopyTo(new Span<byte>(bytes, wav.Length));
+            Music music;
+            fixed (byte* ext = ".wav\0"u8)
+            {
+                music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, bytes, wav.Length);
+            }
+            music.Looping = true;
+            return new Tune(bytes, music);
+        }
+
+        public void Dispose()
+        {
+            if (_bytes is not null)
+            {
+                Raylib.UnloadMusicStream(Music);
+                NativeMemory.Free(_bytes);
+                _bytes = null;
+            }
+        }
+    }
+
+    internal sealed class Output(RaylibAudioDevice device, string? music) : IAudioOutput
+    {
+        private readonly List<Sound> _played = [];
+
+        public bool MusicPlaying { get; private set; }
+
+        public Tune? Tune { get; private set; }
+
+        public void Play(SoundClip clip)
+        {
+            if (!device._clips.TryGetValue(clip.Name, out var voices))
+            {
+                return;
+            }
+            var sound = voices.Take();
+            Raylib.StopSound(sound);
+            Raylib.PlaySound(sound);
+            if (!_played.Contains(sound))
+            {
+                _played.Add(sound);
+            }
+        }
+
+        public void Stop()
+        {
+            foreach (var s in _played)
+            {
+                Raylib.StopSound(s);
+            }
+            _played.Clear();
+            MusicPlaying = false;
+            if (ReferenceEquals(device.MusicOwner, this))
+            {
+                if (Tune is { } tune)
+                {
+                    Raylib.StopMusicStream(tune.Music);
+                }
+                device.MusicOwner = null;
+            }
+        }
+
+        public void Start()
+        {
+            if (music is null)
+            {
+                return;
+            }
+            MusicPlaying = true;
+            Tune ??= device.TuneFor(music);
+            if (device.MusicOwner is { } other && !ReferenceEquals(other, this))
+            {
+                other.Stop();
+            }
+            device.MusicOwner = this;
+            if (Tune is { } tune)
+            {
+                Raylib.StopMusicStream(tune.Music);
+                Raylib.SeekMusicStream(tune.Music, 0f);
+                Raylib.PlayMusicStream(tune.Music);
+            }
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Parkside.Platform;
+using Raylib_cs;
+
+namespace Parkside.Desktop;
+
+/// <summary>
+/// Keeps the last picture of the canvas in a render texture at the window's letterbox size and draws the
+/// scene into it only when something visible changed; an unchanged frame costs one textured quad.
+/// </summary>
+public sealed class SceneRenderer(ShapePainter painter) : IDisposable
+{
+    public static readonly Color Bars = new(0x2E, 0x2B, 0x27, 0xFF);
+    private static readonly Color SelectionFrame = new(0xE0, 0x52, 0x4A, 0xFF);
+    private const float SelectionWidth = 4f;
+
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box)? _drawn;
+
+    /// <summary>How many times the scene was drawn into the texture; unchanged frames do not count.</summary>
+    public long Redraws { get; private set; }
+
+    /// <summary>Brings the cached picture up to date; call outside BeginDrawing.</summary>
+    public void Prepare(Screen? screen, AdCards ads, Letterbox box)
+    {
+        var key = (screen, screen?.Revision ?? -1, ads.Current, box);
+        if (_drawn == key)
+        {
+            return;
+        }
+        EnsureTarget(box);
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Color.White);
+        var canvas = new Placement(0, 0, box.Scale, box.Scale);
+        if (screen is not null)
+        {
+            DrawScreen(screen, box.Scale);
+        }
+        ads.Draw(painter, canvas);
+        Raylib.EndTextureMode();
+        _drawn = key;
+        Redraws++;
+    }
+
+    /// <summary>Draws the cached picture into the window; call between BeginDrawing and EndDrawing.</summary>
+    public void Present(Letterbox box)
+    {
+        Raylib.ClearBackground(Bars);
+        if (!_hasTarget)
+        {
+            return;
+        }
+        var tex = _target.Texture;
+        // Render textures are stored upside down.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(box.X, box.Y, tex.Width, tex.Height), Vector2.Zero, 0f, Color.White);
+    }
+
+    private void EnsureTarget(Letterbox box)
+    {
+        var w = Math.Max(1, (int)MathF.Round(box.Width));
+        var h = Math.Max(1, (int)MathF.Round(box.Height));
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h)
+        {
+            return;
+        }
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    private void DrawScreen(Screen screen, float k)
+    {
+        foreach (var e in screen.DrawOrder)
+        {
+            if (!e.IsVisible || e.Tint.A <= 0f)
+            {
+                continue;
+            }
+            var at = PlacementOf(e, k);
+            foreach (var shape in e.Shapes)
+            {
+                painter.Draw(shape, at, e.Tint);
+            }
+            if (e.Toggle is { isOn: true })
+            {
+                var r = e.DrawRect;
+                painter.Frame(at, 0, 0, r.W, r.H, 0f, SelectionFrame, SelectionWidth);
+            }
+        }
+    }
+
+    /// <summary>The element's shapes sit at its rectangle's top-left and scale about its centre.</summary>
+    internal static Placement PlacementOf(SceneElement e, float k)
+    {
+        var r = e.DrawRect;
+        var sx = e.Scale.X;
+        var sy = e.Scale.Y;
+        var ox = r.CentreX + ((r.X - r.CentreX) * sx);
+        var oy = r.CentreY + ((r.Y - r.CentreY) * sy);
+        return new Placement(ox * k, oy * k, sx * k, sy * k);
+    }
+
+    public void Dispose()
+    {
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Parkside.Platform;
+using Raylib_cs;
+
+namespace Parkside.Desktop;
+
+/// <summary>Maps a picture's own units to target pixels: an origin and a scale per axis (negative flips).</summary>
+public readonly record struct Placement(float OriginX, float OriginY, float ScaleX, float ScaleY)
+{
+    public Vector2 Apply(float x, float y) => new(OriginX + (x * ScaleX), OriginY + (y * ScaleY));
+
+    /// <summary>For lengths that have no axis: radii of circles, line widths, text sizes.</summary>
+    public float Length(float units) => units * (MathF.Abs(ScaleX) + MathF.Abs(ScaleY)) / 2f;
+}
+
+/// <summary>Draws the content's vector shapes with Raylib primitives.</summary>
+public sealed class ShapePainter(FontAtlas font)
+{
+    public static readonly Rgba DefaultText = new(0x2E / 255f, 0x2B / 255f, 0x27 / 255f, 1f);
+    private const float LineHeight = 1.25f;
+
+    private readonly ConditionalWeakTable<Shape, int[]> _triangles = [];
+
+    public FontAtlas Font => font;
+
+    public void Draw(Shape shape, Placement at, Rgba tint)
+    {
+        var g = shape.Geometry;
+        var fill = shape.Fill is { } f ? ToColor(f.Times(tint)) : (Color?)null;
+        var stroke = shape.Stroke is { } s ? ToColor(s.Times(tint)) : (Color?)null;
+        var width = at.Length(shape.StrokeWidth);
+        switch (shape.Kind)
+        {
+            case ShapeKind.Rect when g.Length >= 4:
+                Rect(at, g[0], g[1], g[2], g[3], 0f, fill, stroke, width);
+                break;
+            case ShapeKind.RoundRect when g.Length >= 4:
+                Rect(at, g[0], g[1], g[2], g[3], g.Length >= 5 ? g[4] : 0f, fill, stroke, width);
+                break;
+            case ShapeKind.Circle when g.Length >= 3:
+                Ellipse(at, g[0], g[1], g[2], g[2], fill, stroke, width);
+                break;
+            case ShapeKind.Ellipse when g.Length >= 4:
+                Ellipse(at, g[0], g[1], g[2], g[3], fill, stroke, width);
+                break;
+            case ShapeKind.Polygon when g.Length >= 6:
+                Polygon(shape, at, fill, stroke, width);
+                break;
+            case ShapeKind.Polyline when g.Length >= 4:
+                Polyline(at, g, closed: false, stroke ?? fill, width);
+                break;
+            case ShapeKind.Text when g.Length >= 2 && !string.IsNullOrEmpty(shape.Text):
+                Text(at, shape, fill ?? ToColor(DefaultText.Times(tint)));
+                break;
+        }
+    }
+
+    public static Color ToColor(Rgba c) => new(
+        (byte)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
+
+    /// <summary>An outline of the given width drawn on the rectangle's edge, half inside and half outside.</summary>
+    public void Frame(Placement at, float x, float y, float w, float h, float radius, Color colour, float width) =>
+        Rect(at, x, y, w, h, radius, null, colour, at.Length(width));
+
+    private static void Rect(Placement at, float x, float y, float w, float h, float radius, Color? fill, Color? stroke, float width)
+    {
+        var a = at.Apply(x, y);
+        var b = at.Apply(x + w, y + h);
+        var r = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        var rad = at.Length(radius);
+        if (fill is { } f)
+        {
+            if (rad > 0)
+            {
+                Raylib.DrawRectangleRounded(r, Roundness(r, rad), 0, f);
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(r, f);
+            }
+        }
+        if (stroke is { } s && width > 0)
+        {
+            var half = width / 2f;
+            if (rad > 0)
+            {
+                // Raylib puts a rounded outline outside the rectangle, so give it the inner edge.
+                var inner = new Rectangle(r.X + half, r.Y + half, MathF.Max(0, r.Width - width), MathF.Max(0, r.Height - width));
+                Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, MathF.Max(0, rad - half)), 0, width, s);
+            }
+            else
+            {
+                Raylib.DrawRectangleLinesEx(new Rectangle(r.X - half, r.Y - half, r.Width + width, r.Height + width), width, s);
+            }
+        }
+    }
+
+    private static float Roundness(Rectangle r, float radius)
+    {
+        var shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0 ? 0 : Math.Clamp(2f * radius / shorter, 0f, 1f);
+    }
+
+    private static void Ellipse(Placement at, float cx, float cy, float rx, float ry, Color? fill, Color? stroke, float width)
+    {
+        var c = at.Apply(cx, cy);
+        var ax = MathF.Abs(rx * at.ScaleX);
+        var ay = MathF.Abs(ry * at.ScaleY);
+        if (MathF.Abs(ax - ay) < 0.01f)
+        {
+            if (fill is { } f)
+            {
+                Raylib.DrawCircleV(c, ax, f);
+            }
+            if (stroke is { } s && width > 0)
+            {
+                Raylib.DrawRing(c, MathF.Max(0, ax - (width / 2f)), ax + (width / 2f), 0, 360, Segments(ax), s);
+            }
+            return;
+        }
+        var n = Segments(MathF.Max(ax, ay));
+        if (fill is { } fc)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                Triangle(c, OnEllipse(c, ax, ay, i, n), OnEllipse(c, ax, ay, i + 1, n), fc);
+            }
+        }
+        if (stroke is { } sc && width > 0)
+        {
+            var h = width / 2f;
+            for (var i = 0; i < n; i++)
+            {
+                var o1 = OnEllipse(c, ax + h, ay + h, i, n);
+                var o2 = OnEllipse(c, ax + h, ay + h, i + 1, n);
+                var i1 = OnEllipse(c, MathF.Max(0, ax - h), MathF.Max(0, ay - h), i, n);
+                var i2 = OnEllipse(c, MathF.Max(0, ax - h), MathF.Max(0, ay - h), i + 1, n);
+                Triangle(o1, o2, i1, sc);
+                Triangle(i1, o2, i2, sc);
+            }
+        }
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f), 24, 128);
+
+    private static Vector2 OnEllipse(Vector2 c, float rx, float ry, int i, int n)
+    {
+        var t = 2f * MathF.PI * i / n;
+        return new Vector2(c.X + (rx * MathF.Cos(t)), c.Y + (ry * MathF.Sin(t)));
+    }
+
+    private void Polygon(Shape shape, Placement at, Color? fill, Color? stroke, float width)
+    {
+        var g = shape.Geometry;
+        if (fill is { } f)
+        {
+            var tris = _triangles.GetValue(shape, s => Triangulator.Triangulate(s.Geometry));
+            for (var i = 0; i + 2 < tris.Length; i += 3)
+            {
+                Triangle(
+                    at.Apply(g[2 * tris[i]], g[(2 * tris[i]) + 1]),
+                    at.Apply(g[2 * tris[i + 1]], g[(2 * tris[i + 1]) + 1]),
+                    at.Apply(g[2 * tris[i + 2]], g[(2 * tris[i + 2]) + 1]),
+                    f);
+            }
+        }
+        if (stroke is { } s)
+        {
+            Polyline(at, g, closed: true, s, width);
+        }
+    }
+
+    private static void Polyline(Placement at, float[] g, bool closed, Color? colour, float width)
+    {
+        if (colour is not { } c || width <= 0)
+        {
+            return;
+        }
+        var n = g.Length / 2;
+        var segments = closed ? n : n - 1;
+        for (var i = 0; i < segments; i++)
+        {
+            var j = (i + 1) % n;
+            Raylib.DrawLineEx(at.Apply(g[2 * i], g[(2 * i) + 1]), at.Apply(g[2 * j], g[(2 * j) + 1]), width, c);
+        }
+        // Round joints, so that thick bends have no notches.
+        if (width > 2f)
+        {
+            var first = closed ? 0 : 1;
+            var last = closed ? n : n - 1;
+            for (var i = first; i < last; i++)
+            {
+                Raylib.DrawCircleV(at.Apply(g[2 * i], g[(2 * i) + 1]), width / 2f, c);
+            }
+        }
+    }
+
+    /// <summary>Raylib culls triangles wound the other way; order them so every one shows.</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    {
+        var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross > 0)
+        {
+            Raylib.DrawTriangle(a, c, b, colour);
+        }
+        else if (cross < 0)
+        {
+            Raylib.DrawTriangle(a, b, c, colour);
+        }
+    }
+
+    /// <summary>Text hangs from its anchor: the anchor is the top of the first line; each line is aligned on its own.</summary>
+    private void Text(Placement at, Shape shape, Color colour)
+    {
+        var size = at.Length(shape.TextSize);
+        if (size < 1f)
+        {
+            return;
+        }
+        var anchor = at.Apply(shape.Geometry[0], shape.Geometry[1]);
+        var lines = shape.Text!.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimEnd('\r');
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            var width = font.Measure(line, size).X;
+            var x = shape.Align switch
+            {
+                TextAlign.Centre => anchor.X - (width / 2f),
+                TextAlign.Right => anchor.X - width,
+                _ => anchor.X,
+            };
+            font.Draw(line, new Vector2(MathF.Round(x), MathF.Round(anchor.Y + (i * size * LineHeight))), size, colour);
+        }
+    }
+}
