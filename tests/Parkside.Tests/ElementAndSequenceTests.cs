@@ -1,0 +1,110 @@
+using Parkside.Platform;
+
+namespace Parkside.Tests;
+
+public class ElementAndSequenceTests
+{
+    private const string Tree = """
+        controller: startscript
+        parts:
+          - t/tree.yaml
+        """;
+
+    private const string TreeParts = """
+        elements:
+          - name: parent
+            on: PARENT
+            rect: [10, 20, 100, 100]
+            children:
+              - name: child
+                on: CHILD
+                rect: [5, 5, 10, 10]
+          - name: root
+            on: CHILD
+        """;
+
+    [Theory]
+    [InlineData(false, true, true, false)]
+    [InlineData(true, false, false, false)]
+    [InlineData(true, true, true, true)]
+    [InlineData(false, false, false, false)]
+    public void On_is_the_own_flag_and_visible_needs_every_ancestor(bool parentOn, bool childOn, bool expectOn, bool expectVisible)
+    {
+        using var fx = new FixtureContent().With("screens/x.yaml", Tree)
+            .With("screens/t/tree.yaml", TreeParts.Replace("PARENT", parentOn.ToString().ToLowerInvariant()).Replace("CHILD", childOn.ToString().ToLowerInvariant()));
+        var screen = ScreenLoader.Load(fx.Folder, "x");
+        var child = screen.Find("child")!;
+        Assert.Equal(expectOn, child.IsOn);
+        Assert.Equal(expectVisible, child.IsVisible);
+        // A root-level element is visible exactly when it is on.
+        Assert.Equal(childOn, screen.Find("root")!.IsVisible);
+        Assert.Equal(new RectF(15, 25, 10, 10), child.CanvasRect);
+    }
+
+    private static IEnumerable<float> Steps(List<string> log, string tag)
+    {
+        yield return 0.2f;
+        log.Add(tag + "1");
+        yield return 1.0f;
+        log.Add(tag + "2");
+    }
+
+    private static int FrameOf(TimedSequences seq, List<string> log, string entry, int maxFrames = 100)
+    {
+        for (var frame = 1; frame <= maxFrames; frame++)
+        {
+            seq.Step(frame / 30.0);
+            if (log.Contains(entry))
+            {
+                return frame;
+            }
+        }
+        return -1;
+    }
+
+    [Fact]
+    public void A_wait_of_0_2_runs_on_the_first_frame_at_or_after_it()
+    {
+        var seq = new TimedSequences();
+        var log = new List<string>();
+        seq.Start("s", Steps(log, "a"), now: 0);
+        Assert.Empty(log);
+        // 0.2f is a little above 0.2, so six frames of 1/30 s are not quite enough.
+        Assert.Equal(7, FrameOf(seq, log, "a1"));
+    }
+
+    [Fact]
+    public void Runs_overlap_independently_and_stop_by_name_ends_every_run_of_that_name()
+    {
+        var seq = new TimedSequences();
+        var log = new List<string>();
+        seq.Start("s", Steps(log, "a"), 0);
+        seq.Start("s", Steps(log, "b"), 0.1);
+        seq.Start("other", Steps(log, "c"), 0);
+        for (var f = 1; f <= 12; f++)
+        {
+            seq.Step(f / 30.0);
+        }
+        Assert.Equal(["a1", "c1", "b1"], log);
+        seq.Stop("s");
+        for (var f = 13; f <= 60; f++)
+        {
+            seq.Step(f / 30.0);
+        }
+        Assert.Equal(["a1", "c1", "b1", "c2"], log);
+        Assert.Equal(0, seq.RunningCount);
+    }
+
+    [Fact]
+    public void Loading_another_screen_ends_every_sequence()
+    {
+        using var world = new TestWorld();
+        world.Host.LoadScreen(GameSetup.TitleScreen);
+        world.Host.RunOperation("newgametap");
+        Assert.Equal(1, world.Host.Sequences.RunningCount);
+        world.Host.LoadScreen(GameSetup.TitleScreen);
+        Assert.Equal(0, world.Host.Sequences.RunningCount);
+        world.Frame(30);
+        Assert.Equal(GameSetup.TitleScreen, world.Host.Screen!.Name);
+    }
+}
