@@ -94,7 +94,7 @@ public sealed class WindowTests
 
         var half = Letterbox.Fit(360, 700);
         Assert.Equal(0.5f, half.Scale);
-        Assert.Equal((700f, 1000f), half.ToCanvas(350, 10 + 500));
+        Assert.Equal((700f, 1000f), half.ToCanvas(350, 530));
     }
 
     [Theory]
@@ -221,7 +221,7 @@ public sealed class WindowTests
             {
                 server.Kill();
                 server.Dispose();
-                return null;
+                throw new InvalidOperationException($"{xvfb} did not report a display number");
             }
             return new TestDisplay($":{number}", server);
         }
@@ -235,8 +235,15 @@ public sealed class WindowTests
         {
             if (_server is { HasExited: false })
             {
-                _server.Kill();
-                _server.WaitForExit(5000);
+                // A terminated server removes its socket and lock file; a killed one leaves them behind.
+                using (var term = Process.Start("kill", ["-TERM", _server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                {
+                    term.WaitForExit(5000);
+                }
+                if (!_server.WaitForExit(5000))
+                {
+                    _server.Kill();
+                }
             }
             _server?.Dispose();
         }
