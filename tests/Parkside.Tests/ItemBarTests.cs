@@ -1,0 +1,98 @@
+using Parkside.Platform;
+
+namespace Parkside.Tests;
+
+public class ItemBarTests
+{
+    private static TestWorld NewGame()
+    {
+        var world = new TestWorld();
+        world.Host.LoadScreen(GameSetup.GameScreen);
+        world.Frame(41);
+        return world;
+    }
+
+    private static void Show(TestWorld world, params string[] names)
+    {
+        foreach (var n in names)
+        {
+            world.E(n).Show();
+        }
+    }
+
+    [Fact]
+    public void A_first_click_selects_a_second_enlarges_and_another_view_replaces_it()
+    {
+        using var world = NewGame();
+        Show(world, "akapenaikon", "kuriaseetaikon");
+        var pen = world.E("akapenaikon").DrawRect;
+        world.Host.Tap(pen.CentreX, pen.CentreY);
+        Assert.True(world.Host.Screen!.Toggles["akapentoggle"].isOn);
+        Assert.False(world.E("akapenkakudai").IsOn);
+        world.Host.Tap(pen.CentreX, pen.CentreY);
+        Assert.True(world.E("akapenkakudai").IsVisible);
+        Assert.True(world.E("mapuwagaki").IsVisible);
+        world.Host.Screen.Toggles["kuriaseettoggle"].Select();
+        world.Host.RunOperation("kuriaseetaikondtap");
+        Assert.False(world.E("akapenkakudai").IsOn);
+        Assert.True(world.E("kuriaseetkakudai").IsOn);
+        world.Host.RunOperation("itemkakudaimodoru");
+        Assert.False(world.E("kuriaseetkakudai").IsOn);
+        Assert.False(world.E("mapuwagaki").IsOn);
+        // Right click deselects.
+        world.Host.Deselect(pen.CentreX, pen.CentreY);
+        Assert.False(world.Host.Screen.Toggles["akapentoggle"].isOn);
+    }
+
+    [Fact]
+    public void Page_buttons_deselect_everything_but_a_pop_up_turning_the_page_deselects_nothing()
+    {
+        using var world = NewGame();
+        var toggles = world.Host.Screen!.Toggles;
+        Show(world, "akapenaikon");
+        toggles["akapentoggle"].Select();
+        world.Host.RunOperation("itempage2he");
+        Assert.True(world.E("item2page").IsVisible);
+        Assert.False(toggles["akapentoggle"].isOn);
+        toggles["akapentoggle"].isOn = true;
+        Show(world, "uwagaki", "sougankyouget");
+        world.Host.RunOperation("uwagakitap");
+        Assert.True(toggles["akapentoggle"].isOn);
+        Assert.True(world.E("sougankyouaikon").IsVisible);
+        // Selected but on the hidden page: it cannot be enlarged.
+        world.Host.RunOperation("akapenaikondtap");
+        Assert.False(world.E("akapenkakudai").IsOn);
+    }
+
+    [Fact]
+    public void The_overlay_tap_runs_every_case_that_holds_in_order()
+    {
+        using var world = NewGame();
+        Show(world, "uwagaki", "medaru4aikon", "medaruarikaaikon", "medaruget", "kuriaseetaikon", "kuriaseetkakikomiget", "nekojyarasiget", "saveendtext");
+        world.E("medaru0aikon").Hide();
+        world.Host.RunOperation("uwagakitap");
+        string[] on = ["medaru5aikon", "siyougomedaruarika", "kuriaseetkakikomiaikon", "titioyahukidasi2", "nekojyarasiaikon", "titioyahukidasi3", "item2page"];
+        string[] off = ["medaru4aikon", "medaruarikaaikon", "medaruget", "kuriaseetaikon", "kuriaseetkakikomiget", "nekojyarasiget", "saveendtext", "uwagaki", "item1page"];
+        Assert.All(on, n => Assert.True(world.E(n).IsOn, n));
+        Assert.All(off, n => Assert.False(world.E(n).IsOn, n));
+    }
+
+    [Fact]
+    public void Closing_the_medal_pop_up_with_five_medals_only_closes_it()
+    {
+        using var world = NewGame();
+        world.E("medaru0aikon").Hide();
+        Show(world, "medaru5aikon", "uwagaki", "medaruget");
+        world.Host.RunOperation("itempage2he");
+        world.Host.RunOperation("uwagakitap");
+        Assert.True(world.E("medaru5aikon").IsOn);
+        Assert.False(world.E("siyougomedaru5").IsOn);
+        Assert.True(world.E("item1page").IsVisible);
+        // With nothing to close, a tap changes nothing; the save message turns no page.
+        Show(world, "uwagaki", "saveendtext");
+        world.Host.RunOperation("itempage2he");
+        world.Host.RunOperation("uwagakitap");
+        Assert.True(world.E("item2page").IsVisible);
+        Assert.False(world.E("uwagaki").IsOn);
+    }
+}

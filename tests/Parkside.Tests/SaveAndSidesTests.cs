@@ -1,0 +1,157 @@
+using Parkside.Game;
+using Parkside.Platform;
+using Parkside.Title;
+
+namespace Parkside.Tests;
+
+/// <summary>Continuing rebuilds the bar and the father's side from the store; each side is worked out on arrival.</summary>
+public class SaveAndSidesTests
+{
+    /// <summary>Continues a game from "key=value …" and lets the start fade finish.</summary>
+    private static TestWorld Continue(string store)
+    {
+        var world = new TestWorld();
+        foreach (var pair in store.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = pair.Split('=');
+            world.Host.Services.Store.Set(kv[0], int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        startscript.tudukikarahajimeru = true;
+        world.Host.LoadScreen(GameSetup.GameScreen);
+        world.Frame(41);
+        return world;
+    }
+
+    private static string[] OnAmong(TestWorld world, params string[] names) => names.Where(n => world.E(n).IsOn).ToArray();
+
+    private static readonly string[] FathersOverlays =
+    [
+        "titioyagawahidariaki", "titioyagawahidarimannakaaki", "titioyagawahidarimigiaki", "titioyagawamannakaaki",
+        "titioyagawamannakamigiaki", "titioyagawamigiaki", "titioyagawazenbuaki", "titioyagawahasigosiyougo",
+        "titioyagawahuusenorosigo", "titioyahukidasi1", "titioyahukidasi2", "titioyahukidasi3",
+    ];
+
+    [Theory]
+    // store → what the father's side shows on continue
+    [InlineData("", "titioyahukidasi1")]
+    [InlineData("saved0=2", "titioyahukidasi1")]
+    [InlineData("saved3=2 saved10=2 saved12=1", "")]
+    [InlineData("saved3=2 saved10=1", "titioyahukidasi3")]
+    [InlineData("saved3=0 saved10=2 saved12=1", "titioyahukidasi1")]
+    [InlineData("saved3=2 saved4=3", "titioyagawamannakaaki titioyahukidasi2")]
+    [InlineData("saved3=2 saved8=2 saved24=0", "titioyagawahasigosiyougo titioyahukidasi2")]
+    [InlineData("saved3=2 saved8=2 saved24=1", "titioyagawahuusenorosigo titioyahukidasi2")]
+    [InlineData("saved3=2 saved8=1 saved24=1", "titioyahukidasi2")]
+    [InlineData("saved16=1 saved17=1", "titioyagawahidarimigiaki titioyahukidasi1")]
+    [InlineData("saved16=1 saved17=1 saved4=1", "titioyagawazenbuaki titioyahukidasi1")]
+    [InlineData("saved16=2 saved17=-1 saved4=9", "titioyahukidasi1")]
+    public void Continuing_rebuilds_the_fathers_side(string store, string shown)
+    {
+        using var world = Continue(store);
+        Assert.Equal(shown, string.Join(' ', OnAmong(world, FathersOverlays)));
+    }
+
+    [Theory]
+    [InlineData("", "medaru0aikon")]
+    [InlineData("saved1=3", "medaru3aikon")]
+    [InlineData("saved1=6", "siyougomedaru5")]
+    [InlineData("saved1=7", "")]
+    [InlineData("saved1=-1 saved4=3 saved7=2", "siyougokuriaseetkakikomi jyouromizuiriaikon")]
+    [InlineData("saved4=4 saved12=2 saved9=2", "medaru0aikon siyougosougankyou")]
+    public void Continuing_restores_each_slot_and_ignores_values_outside_its_encoding(string store, string shown)
+    {
+        using var world = Continue(store);
+        var slots = world.Host.Screen!.DrawOrder.Where(e => e.Parent?.Name is "item1page" or "item2page" && e.IsOn).Select(e => e.Name);
+        Assert.Equal(shown, string.Join(' ', slots));
+    }
+
+    [Fact]
+    public void Saving_writes_the_marker_and_every_key_first_element_on_winning()
+    {
+        using var world = Continue("saved1=3 saved14=1 saved27=5");
+        world.E("siyougomedaru5").Show();
+        world.E("siyougokuriaseetkakikomi").Show();
+        world.Host.RunOperation("save");
+        var store = new PrefsStore(world.DataDir, world.Log);
+        Assert.Equal(2, store.Get("saved0"));
+        Assert.Equal(3, store.Get("saved1"));
+        Assert.Equal(3, store.Get("saved4"));
+        Assert.Equal(1, store.Get("saved14"));
+        Assert.Equal(0, store.Get("saved27"));
+        Assert.Equal(28, store.Values.Count);
+        Assert.True(world.E("saveendtext").IsVisible);
+        Assert.True(world.E("uwagaki").IsVisible);
+        var game = world.Controller<tavrinhomescript>();
+        Assert.Equal(3, game.medaruaikon1);
+        Assert.Equal(2, game.tavrinsave1);
+    }
+
+    [Fact]
+    public void A_new_game_reads_the_mirrors_but_restores_nothing()
+    {
+        using var world = new TestWorld();
+        world.Host.Services.Store.Set("saved3", 2);
+        world.Host.Services.Store.Set("saved16", 1);
+        world.Host.LoadScreen(GameSetup.GameScreen);
+        var game = world.Controller<tavrinhomescript>();
+        Assert.Equal(2, game.akapenaikon1);
+        Assert.False(game.kaimonomedarutotta);
+        Assert.False(world.E("siyougoakapen").IsOn);
+        Assert.True(world.E("titioyahukidasi1").IsOn);
+    }
+
+    [Theory]
+    // store, the go-to-side operations in turn, the side pictures on afterwards
+    [InlineData("saved5=1", "suidougawahe", "suidougawa")]
+    [InlineData("saved5=1 saved2=1", "suidougawahe", "suidougawa suidougawamannakaaki")]
+    [InlineData("saved3=1 saved2=2 saved5=2", "suidougawahe", "suidougawa suidougawazenbuaki")]
+    [InlineData("saved3=2 saved5=1", "suidougawahe", "suidougawa suidougawahidarimigiaki")]
+    [InlineData("saved6=1", "suidougawahe tetubougawahe", "tetubougawa")]
+    [InlineData("saved6=2", "suidougawahe tetubougawahe", "tetubougawahappaari")]
+    [InlineData("saved5=1", "jyangurujimugawahe", "jyangurujimugawa")]
+    [InlineData("saved5=2", "jyangurujimugawahe", "jyangurujimugawayogoreotosigo")]
+    [InlineData("saved5=2 saved6=1 saved9=1", "jyangurujimugawahe", "jyangurujimugawahidariaki")]
+    [InlineData("saved5=2 saved6=2 saved9=2 saved11=1", "jyangurujimugawahe", "jyangurujimugawamannakaaki")]
+    [InlineData("saved5=2 saved6=2", "jyangurujimugawahe", "jyangurujimugawamigiaki")]
+    public void Each_side_shows_the_variant_its_state_asks_for(string store, string walk, string shown)
+    {
+        using var world = Continue(store);
+        foreach (var operation in walk.Split(' '))
+        {
+            world.Host.RunOperation(operation);
+        }
+        var sides = new[] { "titioyagawa", "suidougawa", "tetubougawa", "jyangurujimugawa" };
+        var on = world.Host.Screen!.DrawOrder
+            .Where(e => e.Parent is null && e.IsOn && sides.Any(s => e.Name.StartsWith(s, StringComparison.Ordinal)))
+            .Select(e => e.Name);
+        Assert.Equal(shown, string.Join(' ', on));
+    }
+
+    [Fact]
+    public void Arriving_hides_the_sets_of_the_two_neighbours_only()
+    {
+        using var world = Continue("");
+        world.Host.RunOperation("tetubougawahe");
+        // The father's side is opposite the iron-bar side: its pictures are left as they were.
+        Assert.True(world.E("titioyagawa").IsOn);
+        world.E("tetubougawatengunasi").Show();
+        world.Host.RunOperation("jyangurujimugawahe");
+        Assert.False(world.E("tetubougawatengunasi").IsOn);
+        Assert.False(world.E("titioyagawa").IsOn);
+    }
+
+    [Fact]
+    public void The_fathers_return_puts_every_dial_back_to_A()
+    {
+        using var world = Continue("");
+        world.E("a1").Hide();
+        world.E("q1").Show();
+        world.E("z3").Show();
+        world.Host.RunOperation("titioyagawanimodoru");
+        foreach (var dial in new[] { "1", "2", "3" })
+        {
+            var on = "abcdefghijklmnopqrstuvwxyz".Select(c => c + dial).Where(n => world.E(n).IsOn);
+            Assert.Equal([ "a" + dial ], on);
+        }
+    }
+}
