@@ -43,6 +43,10 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
     public void Pump(double now)
     {
         _now = now;
+        if (_pending.Count == 0)
+        {
+            return;
+        }
         var due = _pending.Where(p => p.Due <= now).ToList();
         _pending.RemoveAll(p => p.Due <= now);
         foreach (var p in due)

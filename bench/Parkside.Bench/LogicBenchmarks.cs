@@ -1,0 +1,73 @@
+using BenchmarkDotNet.Attributes;
+using Parkside.Platform;
+using YamlDotNet.RepresentationModel;
+
+namespace Parkside.Bench;
+
+/// <summary>An idle frame of the game screen: no fade, no hint, no sequence. The baseline is a frame of an empty host.</summary>
+[MemoryDiagnoser]
+public class IdleFrameBenchmarks
+{
+    private GameHost _game = null!;
+    private GameHost _empty = null!;
+    private double _now;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var content = ContentFolder.Default();
+        var sounds = SoundBank.Load(content);
+        var dir = Directory.CreateTempSubdirectory("parkside-bench-").FullName;
+        _game = new GameHost(GameSetup.Headless(content, sounds, dir, new RecordingLog()), GameSetup.Controllers);
+        _game.LoadScreen(GameSetup.GameScreen);
+        for (var i = 1; i <= 60; i++)
+        {
+            _game.Frame(i / 30.0);
+        }
+        _empty = new GameHost(GameSetup.Headless(content, sounds, dir, new RecordingLog()), GameSetup.Controllers);
+        _now = 2;
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptyHostFrame() => _empty.Frame(_now += 1.0 / 30);
+
+    [Benchmark]
+    public void IdleGameFrame() => _game.Frame(_now += 1.0 / 30);
+}
+
+/// <summary>Loading and binding the game screen from its content; the baseline only parses the same YAML files.</summary>
+[MemoryDiagnoser]
+public class LoadBenchmarks
+{
+    private ContentFolder _content = null!;
+    private SoundBank _sounds = null!;
+    private string[] _texts = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _content = ContentFolder.Default();
+        _sounds = SoundBank.Load(_content);
+        _texts = Directory.GetFiles(Path.Combine(_content.Root, "screens"), "*.yaml", SearchOption.AllDirectories).Select(File.ReadAllText).ToArray();
+    }
+
+    [Benchmark(Baseline = true)]
+    public int ParseYamlOnly()
+    {
+        var n = 0;
+        foreach (var t in _texts)
+        {
+            var s = new YamlStream();
+            s.Load(new StringReader(t));
+            n += s.Documents.Count;
+        }
+        return n;
+    }
+
+    [Benchmark]
+    public object LoadAndBindGameScreen()
+    {
+        var screen = ScreenLoader.Load(_content, GameSetup.GameScreen);
+        return ControllerBinder.Bind(GameSetup.Controllers[screen.ControllerName](), screen, _sounds);
+    }
+}
