@@ -125,33 +125,7 @@ public sealed partial class tavrinhomescript
         {
             TurnToPage1();
             medaruget.Hide();
-            if (medaru0aikon.IsOn)
-            {
-                medaru0aikon.Hide();
-                medaru1aikon.Show();
-            }
-            else if (medaru1aikon.IsOn)
-            {
-                medaru1aikon.Hide();
-                medaru2aikon.Show();
-            }
-            else if (medaru2aikon.IsOn)
-            {
-                medaru2aikon.Hide();
-                medaru3aikon.Show();
-            }
-            else if (medaru3aikon.IsOn)
-            {
-                medaru3aikon.Hide();
-                medaru4aikon.Show();
-            }
-            else if (medaru4aikon.IsOn)
-            {
-                medaru4aikon.Hide();
-                medaru5aikon.Show();
-                medaruarikaaikon.Hide();
-                siyougomedaruarika.Show();
-            }
+            CountOneMoreMedal();
         }
         HandOver(medaruarikaget, page: 1, medaruarikaaikon);
         HandOver(akapenget, page: 1, akapenaikon);
@@ -191,6 +165,27 @@ public sealed partial class tavrinhomescript
             saveendtext.Hide();
         }
     }
+
+    /// <summary>The medal slot moves on by one; the fifth medal also uses up the note of where the medals are.</summary>
+    private void CountOneMoreMedal()
+    {
+        for (var held = 0; held < MedalIcons.Length - 1; held++)
+        {
+            if (MedalIcons[held].IsOn)
+            {
+                MedalIcons[held].Hide();
+                MedalIcons[held + 1].Show();
+                if (held + 1 == MedalIcons.Length - 1)
+                {
+                    medaruarikaaikon.Hide();
+                    siyougomedaruarika.Show();
+                }
+                return;
+            }
+        }
+    }
+
+    private SceneElement[] MedalIcons => field ??= [medaru0aikon, medaru1aikon, medaru2aikon, medaru3aikon, medaru4aikon, medaru5aikon];
 
     private void HandOver(SceneElement popup, int page, SceneElement icon)
     {
