@@ -53,7 +53,12 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         }
         var tex = _target.Texture;
         // Render textures are stored upside down.
+        // An opaque copy: blending would make the software rasteriser read every pixel back for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(box.X, box.Y, tex.Width, tex.Height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void EnsureTarget(Letterbox box)
@@ -69,7 +74,8 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
             Raylib.UnloadRenderTexture(_target);
         }
         _target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        // Copied pixel for pixel, so no filtering is needed.
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
         _hasTarget = true;
     }
 
