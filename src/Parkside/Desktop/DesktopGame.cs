@@ -40,7 +40,7 @@ public static class DesktopGame
             return 1;
         }
         using var audio = new RaylibAudioDevice(sounds, log);
-        using var font = FontAtlas.Load(content, AdCards.Texts, log);
+        using var font = FontAtlas.Load(content, AdCards.Texts, log, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
         var painter = new ShapePainter(font);
         using var renderer = new SceneRenderer(painter);
         var adService = new OfflineAdService(0.5) { Fill = options.AdsFill };

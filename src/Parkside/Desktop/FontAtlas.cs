@@ -12,6 +12,7 @@ namespace Parkside.Desktop;
 public sealed class FontAtlas : IDisposable
 {
     public const string FontFile = "fonts/Mplus1-Medium.otf";
+    /// <summary>Glyphs are baked at this many pixels for a 1080-pixel-high screen, larger on taller ones.</summary>
     private const int BaseSize = 64;
 
     private readonly Font _font;
@@ -23,7 +24,7 @@ public sealed class FontAtlas : IDisposable
         _loaded = loaded;
     }
 
-    public static FontAtlas Load(ContentFolder content, IEnumerable<string> extraTexts, IGameLog log)
+    public static FontAtlas Load(ContentFolder content, IEnumerable<string> extraTexts, IGameLog log, int screenHeight)
     {
         var path = content.FullPath(FontFile);
         if (!File.Exists(path))
@@ -32,7 +33,9 @@ public sealed class FontAtlas : IDisposable
             return new FontAtlas(Raylib.GetFontDefault(), loaded: false);
         }
         var codepoints = Codepoints(content, extraTexts);
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        // Big titles on a tall screen would be blurred if scaled up from small glyphs.
+        var size = Math.Clamp(BaseSize * screenHeight / 1080, BaseSize, 2 * BaseSize);
+        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         Raylib.GenTextureMipmaps(ref font.Texture);
         // Trilinear keeps small labels smooth when the canvas is shown well below its authored size.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
