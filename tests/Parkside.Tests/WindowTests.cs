@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Parkside.Ads;
 using Parkside.Desktop;
 using Raylib_cs;
 using Xunit;
@@ -61,6 +62,43 @@ public sealed class WindowTests
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Rewarded_card_grants_after_its_countdown_and_only_then_can_be_closed()
+    {
+        var service = new OfflineAdService(0.5);
+        var cards = new AdCards(service);
+        service.CreateBanner(AdUnits.Banner);
+        var rewards = 0;
+        var closed = 0;
+        service.LoadRewarded(AdUnits.Rewarded, (ad, _) =>
+        {
+            ad!.OnAdFullScreenContentClosed += () => closed++;
+            ad.Show(_ => rewards++);
+        });
+        service.Pump(10.0);
+        var close = (AdCards.CloseButton.CentreX, AdCards.CloseButton.CentreY);
+
+        cards.Update(10.0);
+        Assert.Equal((5, false), (cards.Current.SecondsLeft, cards.Current.Closable));
+        Assert.True(cards.Tap(close.CentreX, close.CentreY), "a tap on a card must not reach the game");
+        Assert.True(cards.Tap(360, 640));
+        cards.Update(14.9);
+        Assert.Equal((1, 0, 0), (cards.Current.SecondsLeft, rewards, closed));
+
+        cards.Update(15.0);
+        Assert.Equal((1, true), (rewards, cards.Current.Closable));
+        Assert.True(cards.Tap(360, 640));
+        Assert.Equal(0, closed);
+        Assert.True(cards.Tap(close.CentreX, close.CentreY));
+        Assert.Equal(1, closed);
+        cards.Update(15.1);
+        Assert.Equal(1, rewards);
+
+        // With the card gone, only the banner strip keeps taps from the game.
+        Assert.False(cards.Tap(360, 640));
+        Assert.True(cards.Tap(360, AdCards.BannerTop + 10));
     }
 
     [Theory]
