@@ -46,7 +46,29 @@ public sealed class GameWindow : IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
         }
+        else
+        {
+            FitOnMonitor();
+        }
         return new GameWindow();
+    }
+
+    /// <summary>A window taller than the monitor would hide the item bar; shrink it, aspect kept, leaving room for the desktop's panels.</summary>
+    private static void FitOnMonitor()
+    {
+        const int margin = 64;
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (mw <= margin || mh <= margin || (w <= mw && h <= mh - margin))
+        {
+            return;
+        }
+        var scale = Math.Min((float)(mw - margin) / w, (float)(mh - margin) / h);
+        var (nw, nh) = ((int)(w * scale), (int)(h * scale));
+        Raylib.SetWindowSize(nw, nh);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + ((mw - nw) / 2), (int)at.Y + ((mh - nh) / 2));
     }
 
     public static bool ShouldClose => Raylib.WindowShouldClose();
