@@ -248,7 +248,7 @@ public sealed class WindowTests
             }
             // -displayfd: the server takes the first free display number and writes it to its standard output.
             var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            foreach (var a in new[] { "-displayfd", "1", "-terminate", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
             {
                 start.ArgumentList.Add(a);
             }
@@ -271,17 +271,14 @@ public sealed class WindowTests
 
         public void Dispose()
         {
-            if (_server is { HasExited: false })
+            // Started with -terminate, the server ends by itself, cleanly, once the game has disconnected.
+            if (_server is { } server && !server.WaitForExit(10_000))
             {
-                // A terminated server removes its socket and lock file; a killed one leaves them behind.
-                using (var term = Process.Start("kill", ["-TERM", _server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-                {
-                    term.WaitForExit(5000);
-                }
-                if (!_server.WaitForExit(5000))
-                {
-                    _server.Kill();
-                }
+                server.Kill();
+                server.WaitForExit(5000);
+                // A killed server leaves its socket and lock file behind.
+                File.Delete($"/tmp/.X11-unix/X{Name[1..]}");
+                File.Delete($"/tmp/.X{Name[1..]}-lock");
             }
             _server?.Dispose();
         }
