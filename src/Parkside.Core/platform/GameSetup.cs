@@ -21,14 +21,14 @@ public static class GameSetup
     public static void ResetProcessState() => startscript.ResetProcessState();
 
     /// <summary>Services for running without a window: recorded audio, browser and display, offline ads one frame late.</summary>
-    public static GameServices Headless(ContentFolder content, SoundBank sounds, string dataDir, IGameLog log, bool adsFill = true) => new()
+    public static GameServices Headless(ContentFolder content, SoundBank sounds, string dataDir, IGameLog log, RecordingAudio? audio = null) => new()
     {
         Content = content,
         Sounds = sounds,
         Store = new PrefsStore(dataDir, log),
-        Audio = new RecordingAudio(),
+        Audio = audio ?? new RecordingAudio(),
         Log = log,
-        Ads = new OfflineAdService(1.0 / 60) { Fill = adsFill },
+        Ads = new OfflineAdService(1.0 / 60),
         Browser = new RecordingBrowser(),
         Display = new RecordingDisplay(),
     };

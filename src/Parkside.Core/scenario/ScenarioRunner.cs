@@ -44,8 +44,10 @@ public sealed class ScenarioRunner(ContentFolder content)
             GameSetup.ResetProcessState();
             var log = new RecordingLog();
             var preStore = new PrefsStore(dataDir, log);
+            // One recording for the whole file, so that what was played before a restart still counts.
+            var audio = new RecordingAudio();
             var session = new ScenarioSession(
-                () => new GameHost(GameSetup.Headless(content, _sounds, dataDir, log), GameSetup.Controllers),
+                () => new GameHost(GameSetup.Headless(content, _sounds, dataDir, log, audio), GameSetup.Controllers),
                 preStore);
             var lines = File.ReadAllLines(path);
             for (var i = 0; i < lines.Length; i++)

@@ -149,7 +149,6 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
             offline.Fill = _adsFill;
         }
         _frames = 0;
-        _playedSeen = host.Services.Audio is RecordingAudio rec ? rec.Played.Count : 0;
         host.LoadScreen(GameSetup.TitleScreen);
         return host;
     }
