@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Parkside;
+using Parkside.Ads;
+using Parkside.Desktop;
+using Parkside.Platform;
+using Parkside.RenderBench;
+using Raylib_cs;
+
+// Whole-process drawing benchmarks, meant to be timed from outside side by side (see the README of this folder).
+const int Width = 540;
+const int Height = 960;
+
+var mode = args.Length > 0 ? args[0] : "";
+var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n >= 0 ? n : 0;
+// To check by eye that both loops draw the same picture.
+var picture = args.Length > 3 && args[2] == "--picture" ? args[3] : null;
+if (mode is not ("bare-shapes" or "game-changed" or "game-idle" or "bare-window"))
+{
+    Console.Error.WriteLine("usage: Parkside.RenderBench bare-shapes|game-changed|game-idle FRAMES [--picture PNG] | bare-window");
+    return 2;
+}
+if (GameWindow.NoDisplayReason() is { } reason)
+{
+    Console.Error.WriteLine(reason);
+    return 1;
+}
+
+if (mode == "bare-window")
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+    Raylib.InitWindow(Width, Height, "bare");
+    Raylib.SetTargetFPS(0);
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(SceneRenderer.Bars);
+    Raylib.EndDrawing();
+    Raylib.CloseWindow();
+    return 0;
+}
+
+var content = ContentFolder.Default();
+var dataDir = Directory.CreateTempSubdirectory("parkside-renderbench-").FullName;
+try
+{
+    var host = new GameHost(GameSetup.Headless(content, SoundBank.Load(content), dataDir, new RecordingLog()), GameSetup.Controllers);
+    host.LoadScreen(GameSetup.GameScreen);
+    // Past the opening fade, so the picture is the settled one.
+    for (var i = 1; i <= 90; i++)
+    {
+        host.Frame(i / 30.0);
+    }
+    var screen = host.Screen!;
+    return mode == "bare-shapes" ? Bare(screen, frames) : Game(screen, frames, changing: mode == "game-changed");
+}
+finally
+{
+    Directory.Delete(dataDir, recursive: true);
+}
+
+int Bare(Screen screen, int count)
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+    Raylib.InitWindow(Width, Height, "bare");
+    Raylib.SetTargetFPS(0);
+    var font = BareShapes.LoadFont(content, screen);
+    var bare = new BareShapes(font);
+    var clock = Stopwatch.StartNew();
+    for (var i = 0; i < count; i++)
+    {
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SceneRenderer.Bars);
+        Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), Color.White);
+        bare.Draw(screen, box.X, box.Y, box.Scale);
+        SaveLast(i, count);
+        Raylib.EndDrawing();
+    }
+    Report(clock, count);
+    Raylib.UnloadFont(font);
+    Raylib.CloseWindow();
+    return 0;
+}
+
+int Game(Screen screen, int count, bool changing)
+{
+    using var window = GameWindow.Open(new PlayOptions(Width, Height, false, dataDir, true, Hidden: true));
+    if (window is null)
+    {
+        return 1;
+    }
+    Raylib.SetTargetFPS(0);
+    using var font = FontAtlas.Load(content, AdCards.Texts, new RecordingLog(), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+    using var renderer = new SceneRenderer(new ShapePainter(font));
+    var ads = new AdCards(new OfflineAdService(0.5));
+    // A change nobody can see still moves the revision, so every frame is drawn anew.
+    var marker = screen.DrawOrder.Last(e => e.IsVisible && e.Shapes.Count > 0);
+    var clock = Stopwatch.StartNew();
+    for (var i = 0; i < count; i++)
+    {
+        if (changing)
+        {
+            marker.Tint = i % 2 == 0 ? new Rgba(1f, 1f, 1f, 0.999f) : Rgba.White;
+        }
+        var box = GameWindow.Box;
+        renderer.Prepare(screen, ads, box);
+        Raylib.BeginDrawing();
+        renderer.Present(box);
+        SaveLast(i, count);
+        Raylib.EndDrawing();
+    }
+    Report(clock, count);
+    Console.Error.WriteLine($"redraws {renderer.Redraws}");
+    return 0;
+}
+
+void SaveLast(int i, int count)
+{
+    if (picture is not null && i == count - 1)
+    {
+        GameWindow.SavePicture(picture);
+    }
+}
+
+static void Report(Stopwatch clock, int count)
+{
+    if (count > 0)
+    {
+        Console.Error.WriteLine($"{count} frames, {clock.Elapsed.TotalMilliseconds / count:0.000} ms a frame inside the loop");
+    }
+}
