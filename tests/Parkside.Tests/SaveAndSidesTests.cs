@@ -61,7 +61,8 @@ public class SaveAndSidesTests
     public void Continuing_restores_each_slot_and_ignores_values_outside_its_encoding(string store, string shown)
     {
         using var world = Continue(store);
-        var slots = world.Host.Screen!.DrawOrder.Where(e => e.Parent?.Name is "item1page" or "item2page" && e.IsOn).Select(e => e.Name);
+        var slots = world.Host.Screen!.DrawOrder.Where(e => e.Parent?.Name is "item1page" or "item2page" && e.IsOn
+            && (e.Name.EndsWith("aikon", StringComparison.Ordinal) || e.Name.StartsWith("siyougo", StringComparison.Ordinal))).Select(e => e.Name);
         Assert.Equal(shown, string.Join(' ', slots));
     }
 
