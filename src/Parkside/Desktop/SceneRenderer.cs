@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Parkside.Platform;
 using Raylib_cs;
 
@@ -13,6 +14,10 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     public static readonly Color Bars = new(0x2E, 0x2B, 0x27, 0xFF);
     private static readonly Color SelectionFrame = new(0xE0, 0x52, 0x4A, 0xFF);
     private const float SelectionWidth = 4f;
+    private const uint Framebuffer = 0x8D40;
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
 
     private RenderTexture2D _target;
     private bool _hasTarget;
@@ -52,6 +57,17 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
             return;
         }
         var tex = _target.Texture;
+        if (Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43)
+        {
+            // A framebuffer blit is a plain copy; software GL runs a textured quad through its whole rasteriser.
+            Rlgl.DrawRenderBatchActive();
+            var bottom = Raylib.GetRenderHeight() - (int)box.Y - tex.Height;
+            Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            NativeBlit.rlBlitFramebuffer(0, 0, tex.Width, tex.Height, (int)box.X, bottom, (int)box.X + tex.Width, bottom + tex.Height, ColorBufferBit);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+            return;
+        }
         // Render textures are stored upside down.
         // An opaque copy: blending would make the software rasteriser read every pixel back for nothing.
         Rlgl.DrawRenderBatchActive();
@@ -119,4 +135,12 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
             _hasTarget = false;
         }
     }
+}
+
+/// <summary>Raylib-cs binds rlBlitFramebuffer without its arguments, so it is declared here as the C library has it.</summary>
+internal static partial class NativeBlit
+{
+    [LibraryImport("raylib")]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    internal static partial void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 }
