@@ -51,13 +51,19 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     /// <summary>Draws the cached picture into the window; call between BeginDrawing and EndDrawing.</summary>
     public void Present(Letterbox box)
     {
-        Raylib.ClearBackground(Bars);
         if (!_hasTarget)
         {
+            Raylib.ClearBackground(Bars);
             return;
         }
         var tex = _target.Texture;
-        if (Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43)
+        var blit = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+        // The copy covers every pixel but the bars; with no bars showing, clearing would be wasted work.
+        if (!blit || box.X > 0 || box.Y > 0 || tex.Width < Raylib.GetRenderWidth() || tex.Height < Raylib.GetRenderHeight())
+        {
+            Raylib.ClearBackground(Bars);
+        }
+        if (blit)
         {
             // A framebuffer blit is a plain copy; software GL runs a textured quad through its whole rasteriser.
             Rlgl.DrawRenderBatchActive();
