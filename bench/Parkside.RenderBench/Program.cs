@@ -70,8 +70,16 @@ int Bare(Screen screen, int count)
     {
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(SceneRenderer.Bars);
-        Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), Color.White);
+        // The canvas's white ground: a clear where it fills the window, the cheapest way there is.
+        if (box.X <= 0 && box.Y <= 0)
+        {
+            Raylib.ClearBackground(Color.White);
+        }
+        else
+        {
+            Raylib.ClearBackground(SceneRenderer.Bars);
+            Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), Color.White);
+        }
         bare.Draw(screen, box.X, box.Y, box.Scale);
         SaveLast(i, count);
         Raylib.EndDrawing();
