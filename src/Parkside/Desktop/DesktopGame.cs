@@ -32,15 +32,22 @@ public static class DesktopGame
     private static int Play(PlayOptions options, Action<GameHost>? prepare, FileLog log)
     {
         var content = ContentFolder.Default();
-        var sounds = SoundBank.Load(content);
+        // Opening the window, baking the glyphs and reading the sound recipes take most of start-up, and
+        // only the window needs this thread. The glyphs are baked for a screen up to 1080 pixels high; a
+        // taller one bakes them again at its own size.
+        var glyphs = Task.Run(() => FontAtlas.Bake(content, AdCards.Texts, FontAtlas.SizeFor(1080)));
+        var recipes = Task.Run(() => SoundBank.Load(content));
         using var window = GameWindow.Open(options);
+        var early = glyphs.GetAwaiter().GetResult();
+        var sounds = recipes.GetAwaiter().GetResult();
         if (window is null)
         {
+            early?.Free();
             Console.Error.WriteLine("parkside: the window could not be opened (no OpenGL?)");
             return 1;
         }
         using var audio = new RaylibAudioDevice(sounds, log);
-        using var font = FontAtlas.Load(content, AdCards.Texts, log, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+        using var font = FontAtlas.Load(content, AdCards.Texts, log, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()), early);
         var painter = new ShapePainter(font);
         using var renderer = new SceneRenderer(painter);
         var adService = new OfflineAdService(0.5) { Fill = options.AdsFill };

@@ -9,11 +9,13 @@ namespace Parkside.Desktop;
 /// The M+ 1 font with a glyph for every character the content can show. Raylib bakes only the glyphs it is
 /// given, so the set comes from every content text file plus ASCII and the window's own labels.
 /// </summary>
-public sealed class FontAtlas : IDisposable
+public sealed unsafe class FontAtlas : IDisposable
 {
     public const string FontFile = "fonts/Mplus1-Medium.otf";
     /// <summary>Glyphs are baked at this many pixels for a 1080-pixel-high screen, larger on taller ones.</summary>
     private const int BaseSize = 64;
+    /// <summary>Room around each glyph in the atlas, as Raylib leaves it, so filtered edges do not bleed.</summary>
+    private const int GlyphPadding = 4;
 
     private readonly Font _font;
     private readonly bool _loaded;
@@ -24,22 +26,98 @@ public sealed class FontAtlas : IDisposable
         _loaded = loaded;
     }
 
-    public static FontAtlas Load(ContentFolder content, IEnumerable<string> extraTexts, IGameLog log, int screenHeight)
+    /// <summary>The glyph size for a screen of this height.</summary>
+    public static int SizeFor(int screenHeight) => Math.Clamp(BaseSize * screenHeight / 1080, BaseSize, 2 * BaseSize);
+
+    /// <summary>
+    /// Rasterises the glyphs and packs their atlas on the CPU alone, so it can run on another thread while the
+    /// window opens: it is the longest step of start-up. Null when the font file is missing.
+    /// </summary>
+    public static Baked? Bake(ContentFolder content, IEnumerable<string> extraTexts, int size)
     {
         var path = content.FullPath(FontFile);
         if (!File.Exists(path))
         {
+            return null;
+        }
+        var codepoints = Codepoints(content, extraTexts);
+        var data = File.ReadAllBytes(path);
+        fixed (byte* file = data)
+        fixed (int* cp = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, size, cp, codepoints.Length, FontType.Default);
+            if (glyphs is null)
+            {
+                return null;
+            }
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            // Made here rather than by the GL driver, which under software rendering would hold up the window's thread.
+            Raylib.ImageMipmaps(ref atlas);
+            return new Baked(size, glyphs, recs, codepoints.Length, atlas);
+        }
+    }
+
+    /// <summary>Uploads the glyphs baked early when they are of the size this screen wants, else bakes them now.</summary>
+    public static FontAtlas Load(ContentFolder content, IEnumerable<string> extraTexts, IGameLog log, int screenHeight, Baked? early = null)
+    {
+        // Big titles on a tall screen would be blurred if scaled up from small glyphs.
+        var size = SizeFor(screenHeight);
+        var baked = early;
+        if (baked is not null && baked.Size != size)
+        {
+            baked.Free();
+            baked = null;
+        }
+        baked ??= Bake(content, extraTexts, size);
+        if (baked is null)
+        {
             log.Error($"{content.Relative(FontFile)} is missing; text is drawn in Raylib's built-in font");
             return new FontAtlas(Raylib.GetFontDefault(), loaded: false);
         }
-        var codepoints = Codepoints(content, extraTexts);
-        // Big titles on a tall screen would be blurred if scaled up from small glyphs.
-        var size = Math.Clamp(BaseSize * screenHeight / 1080, BaseSize, 2 * BaseSize);
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        var font = new Font
+        {
+            BaseSize = baked.Size,
+            GlyphCount = baked.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(baked.Atlas),
+            Recs = baked.Recs,
+            Glyphs = baked.Glyphs,
+        };
+        Raylib.UnloadImage(baked.Atlas);
+        if (font.Texture.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref font.Texture);
+        }
         // Trilinear keeps small labels smooth when the canvas is shown well below its authored size.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new FontAtlas(font, loaded: true);
+    }
+
+    /// <summary>Glyphs and their atlas picture in native memory, not yet a texture; the font takes them over when loaded.</summary>
+    public sealed class Baked
+    {
+        internal Baked(int size, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+        {
+            Size = size;
+            Glyphs = glyphs;
+            Recs = recs;
+            Count = count;
+            Atlas = atlas;
+        }
+
+        public int Size { get; }
+        internal GlyphInfo* Glyphs { get; }
+        internal Rectangle* Recs { get; }
+        internal int Count { get; }
+        internal Image Atlas { get; }
+
+        internal void Free()
+        {
+            Raylib.UnloadFontData(Glyphs, Count);
+            Raylib.MemFree(Recs);
+            Raylib.UnloadImage(Atlas);
+        }
     }
 
     internal static int[] Codepoints(ContentFolder content, IEnumerable<string> extraTexts)
