@@ -6,7 +6,7 @@ using Parkside.Platform;
 using Parkside.RenderBench;
 using Raylib_cs;
 
-// Whole-process drawing benchmarks, meant to be timed from outside side by side (see the README of this folder).
+// Whole-process drawing benchmarks, meant to be timed from outside side by side; README.md here has the commands.
 const int Width = 540;
 const int Height = 960;
 
