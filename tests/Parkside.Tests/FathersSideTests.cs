@@ -9,20 +9,7 @@ public class FathersSideTests
 {
     private const int FramesPerPress = 7;
 
-    /// <summary>A continued game from "key=value …", the start fade over.</summary>
-    private static TestWorld Continue(string store)
-    {
-        var world = new TestWorld();
-        foreach (var pair in store.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var kv = pair.Split('=');
-            world.Host.Services.Store.Set(kv[0], int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
-        }
-        startscript.tudukikarahajimeru = true;
-        world.Host.LoadScreen(GameSetup.GameScreen);
-        world.Frame(41);
-        return world;
-    }
+    private static TestWorld Continue(string store) => TestWorld.Continue(store);
 
     private static void Run(TestWorld world, string operation) => Assert.True(world.Host.RunOperation(operation), operation);
 

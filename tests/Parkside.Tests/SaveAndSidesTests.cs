@@ -7,20 +7,7 @@ namespace Parkside.Tests;
 /// <summary>Continuing rebuilds the bar and the father's side from the store; each side is worked out on arrival.</summary>
 public class SaveAndSidesTests
 {
-    /// <summary>Continues a game from "key=value …" and lets the start fade finish.</summary>
-    private static TestWorld Continue(string store)
-    {
-        var world = new TestWorld();
-        foreach (var pair in store.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var kv = pair.Split('=');
-            world.Host.Services.Store.Set(kv[0], int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
-        }
-        startscript.tudukikarahajimeru = true;
-        world.Host.LoadScreen(GameSetup.GameScreen);
-        world.Frame(41);
-        return world;
-    }
+    private static TestWorld Continue(string store) => TestWorld.Continue(store);
 
     private static string[] OnAmong(TestWorld world, params string[] names) => names.Where(n => world.E(n).IsOn).ToArray();
 

@@ -16,6 +16,21 @@ internal sealed class TestWorld : IDisposable
         Host = NewHost();
     }
 
+    /// <summary>A game continued from a store given as "key=value …", with the start fade over.</summary>
+    public static TestWorld Continue(string store)
+    {
+        var world = new TestWorld();
+        foreach (var pair in store.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = pair.Split('=');
+            world.Host.Services.Store.Set(kv[0], int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Title.startscript.tudukikarahajimeru = true;
+        world.Host.LoadScreen(GameSetup.GameScreen);
+        world.Frame(41);
+        return world;
+    }
+
     public ContentFolder Content { get; }
     public string DataDir { get; }
     public RecordingLog Log { get; } = new();
