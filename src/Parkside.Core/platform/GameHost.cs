@@ -39,11 +39,13 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
     public IReadOnlyDictionary<string, Action> Operations => _operations;
 
     /// <summary>Loads the screen now: ends every sequence of the old one, binds a new controller, then creates and starts it.</summary>
-    public void LoadScreen(string name)
+    public void LoadScreen(string name) => LoadScreen(ScreenLoader.Load(Services.Content, name));
+
+    /// <summary>Loads a screen already read from its content, for example on another thread while the window opens.</summary>
+    public void LoadScreen(Screen screen)
     {
         Sequences.StopAll();
         Audio?.Stop();
-        var screen = ScreenLoader.Load(Services.Content, name);
         if (!controllers.TryGetValue(screen.ControllerName, out var make))
         {
             throw new ContentException([new ContentProblem(screen.ManifestFile, screen.ControllerLine, $"no controller named '{screen.ControllerName}'")]);

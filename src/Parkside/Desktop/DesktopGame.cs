@@ -32,11 +32,12 @@ public static class DesktopGame
     private static int Play(PlayOptions options, Action<GameHost>? prepare, FileLog log)
     {
         var content = ContentFolder.Default();
-        // Opening the window, baking the glyphs and reading the sound recipes take most of start-up, and
+        // Opening the window, baking the glyphs, reading the sound recipes and the title take most of start-up, and
         // only the window needs this thread. The glyphs are baked for a screen up to 1080 pixels high; a
         // taller one bakes them again at its own size.
         var glyphs = Task.Run(() => FontAtlas.Bake(content, AdCards.Texts, FontAtlas.SizeFor(1080)));
         var recipes = Task.Run(() => SoundBank.Load(content));
+        var title = Task.Run(() => ScreenLoader.Load(content, GameSetup.TitleScreen));
         using var window = GameWindow.Open(options);
         var early = glyphs.GetAwaiter().GetResult();
         var sounds = recipes.GetAwaiter().GetResult();
@@ -64,7 +65,7 @@ public static class DesktopGame
             Display = new RaylibDisplaySettings(),
         };
         var host = new GameHost(services, GameSetup.Controllers);
-        host.LoadScreen(GameSetup.TitleScreen);
+        host.LoadScreen(title.GetAwaiter().GetResult());
         prepare?.Invoke(host);
 
         // Game time carries on from wherever the preparation left it.
