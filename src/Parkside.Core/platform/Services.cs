@@ -55,7 +55,7 @@ public sealed class FileLog : IGameLog, IDisposable
         }
         try
         {
-            Directory.CreateDirectory(dataDir);
+            PrefsStore.CreateDataDir(dataDir);
             _file = new StreamWriter(Path.Combine(dataDir, "parkside.log"), append: true) { AutoFlush = true };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
