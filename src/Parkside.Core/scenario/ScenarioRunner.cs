@@ -64,6 +64,11 @@ public sealed class ScenarioRunner(ContentFolder content)
                 {
                     return new ScenarioResult(path, false, i + 1, "content: " + ce.Problems[0]);
                 }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    // A fault in the game fails this file; the other files still run.
+                    return new ScenarioResult(path, false, i + 1, $"the game failed: {ex.GetType().Name}: {ex.Message}");
+                }
             }
             return new ScenarioResult(path, true, 0, "");
         }
