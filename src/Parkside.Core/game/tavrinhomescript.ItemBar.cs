@@ -130,33 +130,14 @@ public sealed partial class tavrinhomescript
         HandOver(medaruarikaget, page: 1, medaruarikaaikon);
         HandOver(akapenget, page: 1, akapenaikon);
         HandOver(kuriaseetget, page: 1, kuriaseetaikon);
-        if (kuriaseetkakikomiget.IsVisible)
-        {
-            TurnToPage1();
-            kuriaseetkakikomiget.Hide();
-            kuriaseetaikon.Hide();
-            kuriaseetkakikomiaikon.Show();
-            titioyahukidasi2.Show();
-        }
+        HandOver(kuriaseetkakikomiget, page: 1, kuriaseetkakikomiaikon, replaces: kuriaseetaikon, then: titioyahukidasi2);
         HandOver(wetthissyuget, page: 1, wetthissyuaikon);
         HandOver(sakeget, page: 1, sakeaikon);
         HandOver(jyouroget, page: 1, jyouroaikon);
-        if (jyouromizuiriget.IsVisible)
-        {
-            TurnToPage1();
-            jyouromizuiriget.Hide();
-            jyouroaikon.Hide();
-            jyouromizuiriaikon.Show();
-        }
+        HandOver(jyouromizuiriget, page: 1, jyouromizuiriaikon, replaces: jyouroaikon);
         HandOver(hasigoget, page: 1, hasigoaikon);
         HandOver(sougankyouget, page: 2, sougankyouaikon);
-        if (nekojyarasiget.IsVisible)
-        {
-            TurnToPage2();
-            nekojyarasiget.Hide();
-            nekojyarasiaikon.Show();
-            titioyahukidasi3.Show();
-        }
+        HandOver(nekojyarasiget, page: 2, nekojyarasiaikon, then: titioyahukidasi3);
         HandOver(sukoppuget, page: 2, sukoppuaikon);
         HandOver(kagiget, page: 2, kagiaikon);
         if (saveendtext.IsVisible)
@@ -187,7 +168,8 @@ public sealed partial class tavrinhomescript
 
     private SceneElement[] MedalIcons => field ??= [medaru0aikon, medaru1aikon, medaru2aikon, medaru3aikon, medaru4aikon, medaru5aikon];
 
-    private void HandOver(SceneElement popup, int page, SceneElement icon)
+    /// <summary>Closes a pop-up: its page shown, the earlier form of the item replaced, then whatever the hand-over also shows.</summary>
+    private void HandOver(SceneElement popup, int page, SceneElement icon, SceneElement? replaces = null, SceneElement? then = null)
     {
         if (!popup.IsVisible)
         {
@@ -202,7 +184,9 @@ public sealed partial class tavrinhomescript
             TurnToPage2();
         }
         popup.Hide();
+        replaces?.Hide();
         icon.Show();
+        then?.Show();
     }
 
     private void TurnToPage1()
