@@ -34,8 +34,6 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
     /// <summary>Game time in seconds of the last frame.</summary>
     public double Now { get; private set; }
 
-    public long FrameCount { get; private set; }
-
     public IReadOnlyDictionary<string, Action> Operations => _operations;
 
     /// <summary>Loads the screen now: ends every sequence of the old one, binds a new controller, then creates and starts it.</summary>
@@ -68,7 +66,6 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
     public void Frame(double now)
     {
         Now = now;
-        FrameCount++;
         Services.Ads.Pump(now);
         Controller?.Update();
         Sequences.Step(now);

@@ -19,8 +19,6 @@ public sealed class TimedSequences
 
     public int RunningCount => _runs.Count;
 
-    public bool IsRunning(string name) => _runs.Exists(r => r.Name == name && !r.Ended);
-
     /// <summary>Starts a run at <paramref name="now"/>. Nothing of the routine runs before its first wait.</summary>
     public void Start(string name, IEnumerable<float> routine, double now)
     {

@@ -20,8 +20,6 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
     private int _playedSeen;
     private bool _adsFill = true;
 
-    public GameHost? Host => _host;
-
     private PrefsStore Store => _host?.Services.Store ?? storeBeforeTitle;
 
     private double Now => _frames * FrameSeconds;
