@@ -28,6 +28,7 @@ public class ContentErrorTests
         { "duplicate name", Good + "  - name: loadbotan\n", "content/screens/t/a.yaml:7: element 'loadbotan': duplicate name" },
         { "unknown parent", Good + "  - name: lost\n    parent: nowhere\n", "content/screens/t/a.yaml:8: element 'lost': unknown parent 'nowhere'" },
         { "tap naming no operation", Good.Replace("tap: loadgametap", "tap: loadgametapp"), "content/screens/t/a.yaml:4: element 'loadbotan': tap names no operation 'loadgametapp'" },
+        { "tap naming a method not marked as an operation", Good.Replace("tap: loadgametap", "tap: Awake"), "content/screens/t/a.yaml:4: element 'loadbotan': tap names no operation 'Awake'" },
         { "syntax error", Good + "  - name: c\n    on: true: false\n", "content/screens/t/a.yaml:8: syntax error" },
         { "bad colour", Good + "  - name: c\n    shapes:\n      - {rect: [0, 0, 1, 1], fill: \"#12\"}\n", "content/screens/t/a.yaml:9: element 'c': rect fill: expected a colour" },
     };

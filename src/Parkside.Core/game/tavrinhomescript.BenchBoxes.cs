@@ -59,6 +59,7 @@ public sealed partial class tavrinhomescript
         (burankotakasa4ue, burankotakasa4sita),
     ];
 
+    [Operation]
     public void titioyagawabentihukintap()
     {
         if (kaimonomedarutotta && burankomedarutotta && Had(wetthissyuaikon, siyougowetthissyu))
@@ -81,6 +82,7 @@ public sealed partial class tavrinhomescript
     }
 
     /// <summary>Back from a box panel or the chart: every lock to its start, but a solved red/yellow lock stays solved.</summary>
+    [Operation]
     public void titioyagawabentihukinnimodoru()
     {
         hako1nyuryoku.Hide();
@@ -105,6 +107,7 @@ public sealed partial class tavrinhomescript
 
     // Box 1: red, yellow, yellow, red, yellow, red.
 
+    [Operation]
     public void hako1tap()
     {
         if (!kaimonomedarutotta)
@@ -113,6 +116,7 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    [Operation]
     public void akabotantap()
     {
         Play(kati);
@@ -122,6 +126,7 @@ public sealed partial class tavrinhomescript
         StartSequence(akakibotanmodoru);
     }
 
+    [Operation]
     public void kiirobotantap()
     {
         Play(kati);
@@ -196,6 +201,7 @@ public sealed partial class tavrinhomescript
 
     // Box 2: square, diamond, circle, square.
 
+    [Operation]
     public void hako2tap()
     {
         if (!ClearSheetHad)
@@ -204,9 +210,13 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    [Operation]
     public void hako2botan1tap() => CycleBubble(0);
+    [Operation]
     public void hako2botan2tap() => CycleBubble(1);
+    [Operation]
     public void hako2botan3tap() => CycleBubble(2);
+    [Operation]
     public void hako2botan4tap() => CycleBubble(3);
 
     /// <summary>Blank, then circle, square, diamond, circle…; only the tap that lands on this bubble's own answer checks the others.</summary>
@@ -268,6 +278,7 @@ public sealed partial class tavrinhomescript
 
     // Box 3: middle, top, top, bottom.
 
+    [Operation]
     public void hako3tap()
     {
         if (!burankomedarutotta)
@@ -276,17 +287,29 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    [Operation]
     public void takasa1uetap() => SetSwingHeight(0, SwingHeight.Top);
+    [Operation]
     public void takasa1mannakatap() => SetSwingHeight(0, SwingHeight.Middle);
+    [Operation]
     public void takasa1sitatap() => SetSwingHeight(0, SwingHeight.Bottom);
+    [Operation]
     public void takasa2uetap() => SetSwingHeight(1, SwingHeight.Top);
+    [Operation]
     public void takasa2mannakatap() => SetSwingHeight(1, SwingHeight.Middle);
+    [Operation]
     public void takasa2sitatap() => SetSwingHeight(1, SwingHeight.Bottom);
+    [Operation]
     public void takasa3uetap() => SetSwingHeight(2, SwingHeight.Top);
+    [Operation]
     public void takasa3mannakatap() => SetSwingHeight(2, SwingHeight.Middle);
+    [Operation]
     public void takasa3sitatap() => SetSwingHeight(2, SwingHeight.Bottom);
+    [Operation]
     public void takasa4uetap() => SetSwingHeight(3, SwingHeight.Top);
+    [Operation]
     public void takasa4mannakatap() => SetSwingHeight(3, SwingHeight.Middle);
+    [Operation]
     public void takasa4sitatap() => SetSwingHeight(3, SwingHeight.Bottom);
 
     private void SetSwingHeight(int column, SwingHeight height)

@@ -22,6 +22,7 @@ public sealed partial class tavrinhomescript
     public SceneElement titioyahukidasiseikai = null!, titioyahukidasihuseikai = null!, titioyagawahumangao = null!;
     public SceneElement titioyagawakuriaseetmoti = null!, titioyagawanekojyarasimoti = null!, titioyagawakagimoti = null!;
 
+    [Operation]
     public void titioyatap()
     {
         if (Using(medaru5aikon, medaru5toggle))
@@ -46,11 +47,17 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    [Operation]
     public void alfabet1tap() => StepDial(0, forward: true);
+    [Operation]
     public void alfabet1gyakutap() => StepDial(0, forward: false);
+    [Operation]
     public void alfabet2tap() => StepDial(1, forward: true);
+    [Operation]
     public void alfabet2gyakutap() => StepDial(1, forward: false);
+    [Operation]
     public void alfabet3tap() => StepDial(2, forward: true);
+    [Operation]
     public void alfabet3gyakutap() => StepDial(2, forward: false);
 
     /// <summary>
@@ -77,6 +84,7 @@ public sealed partial class tavrinhomescript
         letters[first].Show();
     }
 
+    [Operation]
     public void oktap()
     {
         Play(selecton);

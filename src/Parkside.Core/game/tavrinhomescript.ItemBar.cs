@@ -50,24 +50,43 @@ public sealed partial class tavrinhomescript
         jyourotoggle, jyouromizuiritoggle, hasigotoggle, sougankyoutoggle, nekojyarasitoggle, sukopputoggle, kagitoggle,
     ];
 
+    [Operation]
     public void medaru0aikondtap() => Enlarge(medaru0aikon, medaru0toggle, medaru0kakudai);
+    [Operation]
     public void medaru1aikondtap() => Enlarge(medaru1aikon, medaru1toggle, medaru1kakudai);
+    [Operation]
     public void medaru2aikondtap() => Enlarge(medaru2aikon, medaru2toggle, medaru2kakudai);
+    [Operation]
     public void medaru3aikondtap() => Enlarge(medaru3aikon, medaru3toggle, medaru3kakudai);
+    [Operation]
     public void medaru4aikondtap() => Enlarge(medaru4aikon, medaru4toggle, medaru4kakudai);
+    [Operation]
     public void medaru5aikondtap() => Enlarge(medaru5aikon, medaru5toggle, medaru5kakudai);
+    [Operation]
     public void medaruarikaaikondtap() => Enlarge(medaruarikaaikon, medaruarikatoggle, medaruarikakakudai);
+    [Operation]
     public void akapenaikondtap() => Enlarge(akapenaikon, akapentoggle, akapenkakudai);
+    [Operation]
     public void kuriaseetaikondtap() => Enlarge(kuriaseetaikon, kuriaseettoggle, kuriaseetkakudai);
+    [Operation]
     public void kuriaseetkakikomiaikondtap() => Enlarge(kuriaseetkakikomiaikon, kuriaseetkakikomitoggle, kuriaseetkakikomikakudai);
+    [Operation]
     public void wetthissyuaikondtap() => Enlarge(wetthissyuaikon, wetthissyutoggle, wetthissyukakudai);
+    [Operation]
     public void sakeaikondtap() => Enlarge(sakeaikon, saketoggle, sakekakudai);
+    [Operation]
     public void jyouroaikondtap() => Enlarge(jyouroaikon, jyourotoggle, jyourokakudai);
+    [Operation]
     public void jyouromizuiriaikondtap() => Enlarge(jyouromizuiriaikon, jyouromizuiritoggle, jyouromizuirikakudai);
+    [Operation]
     public void hasigoaikondtap() => Enlarge(hasigoaikon, hasigotoggle, hasigokakudai);
+    [Operation]
     public void sougankyouaikondtap() => Enlarge(sougankyouaikon, sougankyoutoggle, sougankyoukakudai);
+    [Operation]
     public void nekojyarasiaikondtap() => Enlarge(nekojyarasiaikon, nekojyarasitoggle, nekojyarasikakudai);
+    [Operation]
     public void sukoppuaikondtap() => Enlarge(sukoppuaikon, sukopputoggle, sukoppukakudai);
+    [Operation]
     public void kagiaikondtap() => Enlarge(kagiaikon, kagitoggle, kagikakudai);
 
     private void Enlarge(SceneElement icon, ItemToggle toggle, SceneElement view)
@@ -87,6 +106,7 @@ public sealed partial class tavrinhomescript
         view.Show();
     }
 
+    [Operation]
     public void itemkakudaimodoru()
     {
         mapuwagaki.Hide();
@@ -96,6 +116,7 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    [Operation]
     public void itempage1he()
     {
         item1page.Show();
@@ -103,6 +124,7 @@ public sealed partial class tavrinhomescript
         DeselectAll();
     }
 
+    [Operation]
     public void itempage2he()
     {
         item1page.Hide();
@@ -119,6 +141,7 @@ public sealed partial class tavrinhomescript
     }
 
     /// <summary>Every case is tested in turn, each on its pop-up's visibility at that moment.</summary>
+    [Operation]
     public void uwagakitap()
     {
         if (medaruget.IsVisible)

@@ -118,6 +118,7 @@ public sealed partial class tavrinhomescript
     private const int SlotKeys = 12;
     private const int FlagKeys = 15;
 
+    [Operation]
     public void save()
     {
         Play(ketteikuriaon);

@@ -61,6 +61,7 @@ public sealed partial class tavrinhomescript
         [a3, b3, c3, d3, e3, f3, g3, h3, i3, j3, k3, l3, m3, n3, o3, p3, q3, r3, s3, t3, u3, v3, w3, x3, y3, z3],
     ];
 
+    [Operation]
     public void titioyagawahe()
     {
         HideAll(WaterTapSideSet);
@@ -71,6 +72,7 @@ public sealed partial class tavrinhomescript
         FathersSpeechBubbleRule();
     }
 
+    [Operation]
     public void suidougawahe()
     {
         HideAll(FathersSideSet);
@@ -79,6 +81,7 @@ public sealed partial class tavrinhomescript
         WaterTapSideVariant();
     }
 
+    [Operation]
     public void tetubougawahe()
     {
         HideAll(WaterTapSideSet);
@@ -86,6 +89,7 @@ public sealed partial class tavrinhomescript
         (siyougosake.IsOn ? tetubougawahappaari : tetubougawa).Show();
     }
 
+    [Operation]
     public void jyangurujimugawahe()
     {
         HideAll(FathersSideSet);
@@ -178,6 +182,7 @@ public sealed partial class tavrinhomescript
         return binoculars ? jyangurujimugawahidariaki : jyangurujimugawamigiaki;
     }
 
+    [Operation]
     public void titioyagawanimodoru()
     {
         HideAll([titioyagawahakohukinup, titioyagawahakohukinuphidariaki, titioyagawahakohukinupmannakaaki, titioyagawahakohukinupmigiaki,
@@ -185,6 +190,7 @@ public sealed partial class tavrinhomescript
         ResetLetterLock();
     }
 
+    [Operation]
     public void suidougawanimodoru()
     {
         HideAll([suidougawahakohukinup, suidougawahakohukinuphidariaki, suidougawahakohukinupmannakaaki, suidougawahakohukinupmigiaki,
@@ -193,9 +199,11 @@ public sealed partial class tavrinhomescript
         HideAll([suidougawamonookiup, suidougawamonookiopenitemnasi, suidouup]);
     }
 
+    [Operation]
     public void tetubougawanimodoru() =>
         HideAll([kimawaribentiup, kimawaribentiuphappaari, sanrinsyaup, tetubouup, kaimonootokonokoup, kaimonootokonokouptengunasi, kaeruup]);
 
+    [Operation]
     public void jyangurujimugawanimodoru() =>
         HideAll([jyangurujimuup, burankoup, jyangurujimugawamonookiup, jyangurujimugawamonookiopenitemnasi,
             isiobujeup, isiobujeupyogoreotosigo, isiobujeupmigiaki, isiobujeuphidariaki, isiobujeupmannakaaki, kikyuup]);

@@ -13,6 +13,7 @@ public sealed partial class tavrinhomescript
 
     // The vision chart.
 
+    [Operation]
     public void siryokukensabordtap()
     {
         if (!Had(wetthissyuaikon, siyougowetthissyu))
@@ -22,6 +23,7 @@ public sealed partial class tavrinhomescript
     }
 
     /// <summary>The written sheet stays in the bar: it is still needed at box 6.</summary>
+    [Operation]
     public void siryokukensanikuriaseet()
     {
         if (Using(kuriaseetkakikomiaikon, kuriaseetkakikomitoggle))
@@ -34,6 +36,7 @@ public sealed partial class tavrinhomescript
 
     // The sunflower corner.
 
+    [Operation]
     public void himawarihukintap()
     {
         if (!siyougonekojyarasi.IsOn)
@@ -42,6 +45,7 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    [Operation]
     public void himawaritap()
     {
         if (!Had(akapenaikon, siyougoakapen))
@@ -50,6 +54,7 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    [Operation]
     public void sironekobentitap()
     {
         if (!Had(sukoppuaikon, siyougosukoppu))
@@ -59,6 +64,7 @@ public sealed partial class tavrinhomescript
     }
 
     /// <summary>The white cat only plays: the teaser is kept for the black cat or the comparison lock.</summary>
+    [Operation]
     public void sironekoninekojyarasi()
     {
         if (Using(nekojyarasiaikon, nekojyarasitoggle))
@@ -69,14 +75,17 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    [Operation]
     public void siromekobentimojitap()
     {
         sironekobentimojiup.Show();
         sironekositasuujimita = true;
     }
 
+    [Operation]
     public void sironekobentiupnimodoru() => sironekobentimojiup.Hide();
 
+    [Operation]
     public void kuronekobentitap()
     {
         if (!kuronekomedarutotta)
@@ -85,6 +94,7 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    [Operation]
     public void kuronekoninekojyarasi()
     {
         if (Using(nekojyarasiaikon, nekojyarasitoggle))
@@ -98,6 +108,7 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    [Operation]
     public void himawarihukinupnimodoru() =>
         HideAll([sironekoup, sironekoupnekojyarasi, kuronekoup, kuronekoupnekojyarasi, himawariup]);
 
@@ -118,6 +129,7 @@ public sealed partial class tavrinhomescript
 
     // The balloon tree: no ladder, ladder placed, balloon let down.
 
+    [Operation]
     public void huusenkitap()
     {
         if (Had(nekojyarasiaikon, siyougonekojyarasi))
@@ -138,6 +150,7 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    [Operation]
     public void kinihasigo()
     {
         if (siyougohasigo.IsOn)
@@ -164,6 +177,7 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    [Operation]
     public void kinouehuusentap()
     {
         uwagaki.Show();
@@ -171,6 +185,7 @@ public sealed partial class tavrinhomescript
         StartSequence(huusenorosu);
     }
 
+    [Operation]
     public void huusenkiupnimodoru() => HideAll([huusenkiue, huusenkiuemedarugetgo, huusenkiuehuusenorosigo]);
 
     private IEnumerable<float> kinouemedarutoru()

@@ -10,9 +10,12 @@ public sealed class linkScript(IBrowser browser)
     public const string OtherGamesAddress = "https://store.example.com/store/apps/developer?id=Example+Games";
     public const string PrivacyAddress = "https://blog.example.com/search?updated-max=2024-01-01T00:00:00%2B09:00&max-results=10";
 
+    [Operation]
     public void rebyubButton() => browser.Open(ReviewAddress);
 
+    [Operation]
     public void othergamesbutton() => browser.Open(OtherGamesAddress);
 
+    [Operation]
     public void privacybutton() => browser.Open(PrivacyAddress);
 }

@@ -84,7 +84,7 @@ public static class ControllerBinder
         }
     }
 
-    /// <summary>The controller's tap operations: its public methods with no arguments and no result.</summary>
+    /// <summary>The target's tap operations: its methods marked <see cref="OperationAttribute"/>.</summary>
     public static Dictionary<string, Action> OperationsOf(object target)
     {
         var ops = new Dictionary<string, Action>(StringComparer.Ordinal);
@@ -92,7 +92,7 @@ public static class ControllerBinder
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
-                if (m.ReturnType == typeof(void) && m.GetParameters().Length == 0 && !m.IsSpecialName && !IsLifeCycle(m.Name))
+                if (m.IsDefined(typeof(OperationAttribute), inherit: false) && m.ReturnType == typeof(void) && m.GetParameters().Length == 0)
                 {
                     ops.TryAdd(m.Name, m.CreateDelegate<Action>(target));
                 }
@@ -100,8 +100,6 @@ public static class ControllerBinder
         }
         return ops;
     }
-
-    private static bool IsLifeCycle(string name) => name is nameof(ScreenController.Awake) or nameof(ScreenController.Start) or nameof(ScreenController.Update);
 
     /// <summary>A boolean field of the controller (its flags), for scenarios and tests.</summary>
     public static FieldInfo? FlagField(Type type, string name)

@@ -4,7 +4,7 @@ namespace Parkside.Platform;
 
 /// <summary>
 /// Base of the two screen controllers. Element, toggle and clip fields are bound by their names when the
-/// controller is created; public parameterless void methods are the operations that taps run.
+/// controller is created; its methods marked [Operation] are the ones that taps run.
 /// </summary>
 public abstract class ScreenController
 {

@@ -43,8 +43,10 @@ public sealed class startscript : ScreenController
         }
     }
 
+    [Operation]
     public void newgametap() => Choose(continuing: false);
 
+    [Operation]
     public void loadgametap() => Choose(continuing: true);
 
     private void Choose(bool continuing)
