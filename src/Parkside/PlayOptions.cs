@@ -1,6 +1,6 @@
 namespace Parkside;
 
-/// <summary>How the window is opened. Screenshot, Frames and Hidden serve tests and content authors.</summary>
+/// <summary>How the window is opened. Screenshot, Frames, Hidden and TraceTaps serve tests and content authors.</summary>
 public sealed record PlayOptions(
     int Width,
     int Height,
@@ -10,4 +10,5 @@ public sealed record PlayOptions(
     string? Screenshot = null,
     int? Frames = null,
     bool Hidden = false,
-    string? Scenario = null);
+    string? Scenario = null,
+    bool TraceTaps = false);

@@ -10,10 +10,11 @@ ads.AcceptOnlyFromAmong("fill", "nofill");
 var screenshot = new Option<string?>("--screenshot") { Description = "save the window's picture to this PNG when the game stops", Hidden = true };
 var frames = new Option<int?>("--frames") { Description = "stop after this many frames", Hidden = true };
 var hidden = new Option<bool>("--hidden") { Description = "keep the window hidden", Hidden = true };
+var traceTaps = new Option<bool>("--trace-taps") { Description = "print each tap's element and each F11 press", Hidden = true };
 var prepare = new Option<string?>("--prepare") { Description = "run this scenario file fast-forward before showing the window", Hidden = true };
 
 var root = new RootCommand("Parkside: find your way out of the park. With no command the window opens on the title screen.");
-foreach (var o in new Option[] { window, fullscreen, dataDir, ads, screenshot, frames, hidden, prepare })
+foreach (var o in new Option[] { window, fullscreen, dataDir, ads, screenshot, frames, hidden, prepare, traceTaps })
 {
     root.Options.Add(o);
 }
@@ -26,7 +27,7 @@ root.SetAction(result =>
         return 2;
     }
     var options = new PlayOptions(width, height, result.GetValue(fullscreen), DataDirOf(result.GetValue(dataDir)), result.GetValue(ads) == "fill",
-        result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare));
+        result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare), result.GetValue(traceTaps));
     return Commands.Play(options);
 });
 

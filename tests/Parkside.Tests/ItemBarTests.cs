@@ -39,9 +39,10 @@ public class ItemBarTests
         world.Host.RunOperation("itemkakudaimodoru");
         Assert.False(world.E("kuriaseetkakudai").IsOn);
         Assert.False(world.E("mapuwagaki").IsOn);
-        // Right click deselects.
-        world.Host.Deselect(pen.CentreX, pen.CentreY);
-        Assert.False(world.Host.Screen.Toggles["akapentoggle"].isOn);
+        // A right click anywhere puts the held item down.
+        Assert.True(world.Host.Screen.Toggles["kuriaseettoggle"].isOn);
+        world.Host.Deselect();
+        Assert.DoesNotContain(world.Host.Screen.Toggles.Values, t => t.isOn);
     }
 
     [Fact]

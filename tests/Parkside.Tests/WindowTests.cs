@@ -24,10 +24,10 @@ public sealed class WindowTests
         try
         {
             var picture = Path.Combine(work, "title.png");
-            var run = RunGame(display.Name, work, "--hidden", "--window", $"{WindowWidth}x{WindowHeight}", "--frames", "45",
+            var run = GameProcess.Run(display.Name, work, "--hidden", "--window", $"{WindowWidth}x{WindowHeight}", "--frames", "45",
                 "--screenshot", picture, "--data-dir", Path.Combine(work, "data"));
-            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Errors}");
-            Assert.True(File.Exists(picture), $"no picture was saved:\n{run.Errors}");
+            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
+            Assert.True(File.Exists(picture), $"no picture was saved:\n{run.Output}");
 
             var image = Raylib.LoadImage(picture);
             try
@@ -133,6 +133,14 @@ public sealed class WindowTests
         var half = Letterbox.Fit(360, 700);
         Assert.Equal(0.5f, half.Scale);
         Assert.Equal((700f, 1000f), half.ToCanvas(350, 530));
+
+        // The picture covers whole pixels, so no column or row at its edge is left half painted.
+        foreach (var (w, h) in new[] { (800, 600), (540, 960), (1920, 1080), (333, 777) })
+        {
+            var b = Letterbox.Fit(w, h);
+            Assert.True(b.Width == MathF.Round(b.Width) && b.Height == MathF.Round(b.Height) && b.Width <= w && b.Height <= h,
+                $"{w}x{h}: the canvas is {b.Width} x {b.Height} pixels");
+        }
     }
 
     [Theory]
@@ -191,96 +199,4 @@ public sealed class WindowTests
         return false;
     }
 
-    private static (int ExitCode, string Errors) RunGame(string display, string work, params string[] args)
-    {
-        var program = Path.Combine(AppContext.BaseDirectory, "Parkside.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(program);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["DISPLAY"] = display;
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(work, "mesa");
-        start.Environment["XDG_CACHE_HOME"] = Path.Combine(work, "cache");
-        // Empty stand-ins for the sound libraries make the audio layer fall back to its silent null device.
-        var silent = Directory.CreateDirectory(Path.Combine(work, "no-sound-libs")).FullName;
-        foreach (var lib in new[] { "libasound.so.2", "libasound.so", "libpulse.so.0", "libpulse.so", "libjack.so.0", "libjack.so" })
-        {
-            File.WriteAllBytes(Path.Combine(silent, lib), []);
-        }
-        start.Environment["LD_LIBRARY_PATH"] = silent;
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return (-1, "timed out after 90 s\n" + errors.Result);
-        }
-        return (process.ExitCode, output.Result + errors.Result);
-    }
-
-    /// <summary>The display of DISPLAY, or an Xvfb of our own on a display number it picks, stopped at the end.</summary>
-    private sealed class TestDisplay : IDisposable
-    {
-        private readonly Process? _server;
-
-        private TestDisplay(string name, Process? server)
-        {
-            Name = name;
-            _server = server;
-        }
-
-        public string Name { get; }
-
-        public static TestDisplay? Find()
-        {
-            if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } existing)
-            {
-                return new TestDisplay(existing, null);
-            }
-            if (!OperatingSystem.IsLinux() || FindOnPath("Xvfb") is not { } xvfb)
-            {
-                return null;
-            }
-            // -displayfd: the server takes the first free display number and writes it to its standard output.
-            var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-displayfd", "1", "-terminate", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-            {
-                start.ArgumentList.Add(a);
-            }
-            var server = Process.Start(start)!;
-            _ = server.StandardError.ReadToEndAsync();
-            var line = server.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var number))
-            {
-                server.Kill();
-                server.Dispose();
-                throw new InvalidOperationException($"{xvfb} did not report a display number");
-            }
-            return new TestDisplay($":{number}", server);
-        }
-
-        private static string? FindOnPath(string name) =>
-            (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-                .Select(dir => Path.Combine(dir, name))
-                .FirstOrDefault(File.Exists);
-
-        public void Dispose()
-        {
-            // Started with -terminate, the server ends by itself, cleanly, once the game has disconnected.
-            if (_server is { } server && !server.WaitForExit(10_000))
-            {
-                server.Kill();
-                server.WaitForExit(5000);
-                // A killed server leaves its socket and lock file behind.
-                File.Delete($"/tmp/.X11-unix/X{Name[1..]}");
-                File.Delete($"/tmp/.X{Name[1..]}-lock");
-            }
-            _server?.Dispose();
-        }
-    }
 }

@@ -94,10 +94,14 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
         return target;
     }
 
-    /// <summary>A right click deselects the item slot under the pointer.</summary>
-    public void Deselect(float x, float y)
+    /// <summary>A right click puts the held item down, wherever it lands.</summary>
+    public void Deselect()
     {
-        if (Screen?.HitTest(x, y) is { Toggle: { } toggle })
+        if (Screen is null)
+        {
+            return;
+        }
+        foreach (var toggle in Screen.Toggles.Values)
         {
             toggle.isOn = false;
         }

@@ -1,4 +1,5 @@
 using Parkside.Ads;
+using Parkside.Desktop.Input;
 using Parkside.Platform;
 using Raylib_cs;
 
@@ -65,21 +66,25 @@ public static class DesktopGame
             Display = new RaylibDisplaySettings(),
         };
         var host = new GameHost(services, GameSetup.Controllers);
+        using var input = new InputRouter(PressSource.Open(), options.TraceTaps ? Console.Out : null);
         host.LoadScreen(title.GetAwaiter().GetResult());
         prepare?.Invoke(host);
 
+        if (options.TraceTaps)
+        {
+            Console.Out.WriteLine("ready");
+        }
         // Game time carries on from wherever the preparation left it.
         var timeBase = host.Now - Raylib.GetTime();
         var frames = 0;
         while (!GameWindow.ShouldClose && (options.Frames is not { } limit || frames < limit))
         {
-            GameWindow.HandleKeys();
             var box = GameWindow.Box;
-            InputRouter.Route(host, ads, box);
+            input.Route(host, ads, box);
             host.Frame(Math.Max(host.Now, timeBase + Raylib.GetTime()));
             ads.Update(host.Now);
             audio.Update();
-            renderer.Prepare(host.Screen, ads, box);
+            renderer.Prepare(host.Screen, ads, box, input.Held);
 
             Raylib.BeginDrawing();
             renderer.Present(box);

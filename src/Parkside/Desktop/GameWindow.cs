@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Parkside.Desktop;
 
-/// <summary>The one window: opening, full screen (F11), the letterbox of the canvas in it, and pictures of it.</summary>
+/// <summary>The one window: opening, the letterbox of the canvas in it, and pictures of it.</summary>
 public sealed class GameWindow : IDisposable
 {
     private GameWindow()
@@ -74,16 +74,6 @@ public sealed class GameWindow : IDisposable
     public static bool ShouldClose => Raylib.WindowShouldClose();
 
     public static Letterbox Box => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-    /// <summary>F11 switches between the window and the whole screen.</summary>
-    public static void HandleKeys()
-    {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            // Borderless keeps the monitor's own mode, so switching is quick and the desktop is not resized.
-            Raylib.ToggleBorderlessWindowed();
-        }
-    }
 
     /// <summary>Saves what the window shows as a PNG; call after drawing a frame and before it is presented.</summary>
     public static bool SavePicture(string path)

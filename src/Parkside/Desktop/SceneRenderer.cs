@@ -14,6 +14,9 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     public static readonly Color Bars = new(0x2E, 0x2B, 0x27, 0xFF);
     private static readonly Color SelectionFrame = new(0xE0, 0x52, 0x4A, 0xFF);
     private const float SelectionWidth = 4f;
+    // A held button sinks a little and darkens, as a pressed key does.
+    private const float PressDepth = 3f;
+    private const float PressShade = 0.82f;
     private const uint Framebuffer = 0x8D40;
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
@@ -21,15 +24,15 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
 
     private RenderTexture2D _target;
     private bool _hasTarget;
-    private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box)? _drawn;
+    private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box, SceneElement? Held)? _drawn;
 
     /// <summary>How many times the scene was drawn into the texture; unchanged frames do not count.</summary>
     public long Redraws { get; private set; }
 
-    /// <summary>Brings the cached picture up to date; call outside BeginDrawing.</summary>
-    public void Prepare(Screen? screen, AdCards ads, Letterbox box)
+    /// <summary>Brings the cached picture up to date, the held tap target drawn pressed; call outside BeginDrawing.</summary>
+    public void Prepare(Screen? screen, AdCards ads, Letterbox box, SceneElement? held = null)
     {
-        var key = (screen, screen?.Revision ?? -1, ads.Current, box);
+        var key = (screen, screen?.Revision ?? -1, ads.Current, box, held);
         if (_drawn == key)
         {
             return;
@@ -40,7 +43,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         var canvas = new Placement(0, 0, box.Scale, box.Scale);
         if (screen is not null)
         {
-            DrawScreen(screen, box.Scale);
+            DrawScreen(screen, box.Scale, held);
         }
         ads.Draw(painter, canvas);
         Raylib.EndTextureMode();
@@ -101,7 +104,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         _hasTarget = true;
     }
 
-    private void DrawScreen(Screen screen, float k)
+    private void DrawScreen(Screen screen, float k, SceneElement? held)
     {
         foreach (var e in screen.DrawOrder)
         {
@@ -110,9 +113,15 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
                 continue;
             }
             var at = PlacementOf(e, k);
+            var tint = e.Tint;
+            if (held is not null && IsWithin(e, held))
+            {
+                at = at with { OriginY = at.OriginY + (PressDepth * k) };
+                tint = new Rgba(tint.R * PressShade, tint.G * PressShade, tint.B * PressShade, tint.A);
+            }
             foreach (var shape in e.Shapes)
             {
-                painter.Draw(shape, at, e.Tint);
+                painter.Draw(shape, at, tint);
             }
             if (e.Toggle is { isOn: true })
             {
@@ -120,6 +129,18 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
                 painter.Frame(at, 0, 0, r.W, r.H, 0f, SelectionFrame, SelectionWidth);
             }
         }
+    }
+
+    private static bool IsWithin(SceneElement e, SceneElement ancestor)
+    {
+        for (var p = e; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, ancestor))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The element's shapes sit at its rectangle's top-left and scale about its centre.</summary>

@@ -1,0 +1,57 @@
+using Parkside.Platform;
+using Raylib_cs;
+
+namespace Parkside.Desktop.Input;
+
+/// <summary>
+/// Each frame's presses to the game: a left press is a tap (the advertising cards first), a right press puts
+/// the held item down, F11 switches full screen. Also says which tap target the pointer holds or hovers.
+/// </summary>
+public sealed class InputRouter(IPressSource source, TextWriter? trace = null) : IDisposable
+{
+    private readonly List<Press> _presses = [];
+    private MouseCursor _cursor = MouseCursor.Default;
+
+    /// <summary>The tap target under the held left button, drawn pressed.</summary>
+    public SceneElement? Held { get; private set; }
+
+    public void Route(GameHost host, AdCards ads, Letterbox box)
+    {
+        _presses.Clear();
+        source.Drain(_presses);
+        var mouse = Raylib.GetMousePosition();
+        var point = box.ToCanvas(mouse.X, mouse.Y);
+        foreach (var press in _presses)
+        {
+            switch (press)
+            {
+                case Press.FullScreenKey:
+                    trace?.WriteLine("key F11");
+                    // Borderless keeps the monitor's own mode, so switching is quick and the desktop is not resized.
+                    Raylib.ToggleBorderlessWindowed();
+                    break;
+                case Press.Left when point is var (x, y):
+                    var target = ads.Tap(x, y) ? null : host.Tap(x, y);
+                    trace?.WriteLine($"tap {target?.Name ?? "-"}");
+                    break;
+                case Press.Right when !ads.CardShown:
+                    host.Deselect();
+                    break;
+            }
+        }
+        var hovered = point is var (hx, hy) && !ads.CardShown ? TapTargetAt(host, hx, hy) : null;
+        Held = Raylib.IsMouseButtonDown(MouseButton.Left) ? hovered : null;
+        var cursor = hovered is null ? MouseCursor.Default : MouseCursor.PointingHand;
+        if (cursor != _cursor)
+        {
+            Raylib.SetMouseCursor(cursor);
+            _cursor = cursor;
+        }
+    }
+
+    /// <summary>The element a tap here would reach, when the tap would do something.</summary>
+    private static SceneElement? TapTargetAt(GameHost host, float x, float y) =>
+        host.Screen?.HitTest(x, y) is { } e && (e.TapOperation is not null || e.Toggle is not null) ? e : null;
+
+    public void Dispose() => source.Dispose();
+}

@@ -1,0 +1,150 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Parkside.Desktop.Input;
+
+/// <summary>
+/// Button and key presses read from the X server's raw input events on a connection of our own. The
+/// server queues every event, so a press and release that arrive together (a touchpad tap, a quick click)
+/// still count, where Raylib's polling sees neither. Raw events are the whole screen's, so a press counts
+/// only with the pointer on the window (keys: with the window focused).
+/// </summary>
+public sealed unsafe partial class X11RawPresses : IPressSource
+{
+    private const string X11 = "libX11.so.6";
+    private const string Xi = "libXi.so.6";
+    private const int GenericEvent = 35;
+    private const int XIAllMasterDevices = 1;
+    private const int XIRawKeyPress = 13;
+    private const int XIRawButtonPress = 15;
+    private const int LeftButton = 1;
+    private const int RightButton = 3;
+    private const ulong F11Keysym = 0xFFC8;
+
+    // XEvent is a union of 24 longs; the generic-event cookie and the raw event are read at fixed offsets.
+    private const int XEventSize = 24 * 8;
+    private const int CookieExtension = 32;
+    private const int CookieEvType = 36;
+    private const int CookieData = 48;
+    private const int RawEventDetail = 56;
+
+    private readonly nint _display;
+    private readonly int _opcode;
+    private readonly int _f11Keycode;
+
+    private X11RawPresses(nint display, int opcode, int f11Keycode)
+    {
+        _display = display;
+        _opcode = opcode;
+        _f11Keycode = f11Keycode;
+    }
+
+    /// <summary>A source on the display of DISPLAY, or none where there is no X server or no XInput 2.</summary>
+    public static X11RawPresses? TryOpen()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !NativeLibrary.TryLoad(X11, out _) || !NativeLibrary.TryLoad(Xi, out _))
+        {
+            return null;
+        }
+        var display = XOpenDisplay(null);
+        if (display == 0)
+        {
+            return null;
+        }
+        int major = 2, minor = 2;
+        if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
+        {
+            XCloseDisplay(display);
+            return null;
+        }
+        var mask = stackalloc byte[4];
+        mask[XIRawKeyPress >> 3] |= 1 << (XIRawKeyPress & 7);
+        mask[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
+        var selection = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
+        if (XISelectEvents(display, XDefaultRootWindow(display), &selection, 1) != 0)
+        {
+            XCloseDisplay(display);
+            return null;
+        }
+        XFlush(display);
+        return new X11RawPresses(display, opcode, XKeysymToKeycode(display, F11Keysym));
+    }
+
+    public void Drain(List<Press> into)
+    {
+        var ev = stackalloc byte[XEventSize];
+        while (XPending(_display) > 0)
+        {
+            XNextEvent(_display, ev);
+            if (*(int*)ev != GenericEvent || *(int*)(ev + CookieExtension) != _opcode || XGetEventData(_display, ev) == 0)
+            {
+                continue;
+            }
+            var type = *(int*)(ev + CookieEvType);
+            var detail = *(int*)(*(byte**)(ev + CookieData) + RawEventDetail);
+            XFreeEventData(_display, ev);
+            if (type == XIRawButtonPress && Raylib.IsCursorOnScreen())
+            {
+                if (detail == LeftButton)
+                {
+                    into.Add(Press.Left);
+                }
+                else if (detail == RightButton)
+                {
+                    into.Add(Press.Right);
+                }
+            }
+            else if (type == XIRawKeyPress && detail == _f11Keycode && Raylib.IsWindowFocused())
+            {
+                into.Add(Press.FullScreenKey);
+            }
+        }
+    }
+
+    public void Dispose() => XCloseDisplay(_display);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIEventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(X11)]
+    private static partial nint XDefaultRootWindow(nint display);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    [LibraryImport(X11)]
+    private static partial byte XKeysymToKeycode(nint display, ulong keysym);
+
+    [LibraryImport(X11)]
+    private static partial int XFlush(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XPending(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XNextEvent(nint display, byte* ev);
+
+    [LibraryImport(X11)]
+    private static partial int XGetEventData(nint display, byte* cookie);
+
+    [LibraryImport(X11)]
+    private static partial void XFreeEventData(nint display, byte* cookie);
+
+    [LibraryImport(Xi)]
+    private static partial int XIQueryVersion(nint display, ref int major, ref int minor);
+
+    [LibraryImport(Xi)]
+    private static partial int XISelectEvents(nint display, nint window, XIEventMask* masks, int count);
+}

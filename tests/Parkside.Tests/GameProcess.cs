@@ -1,0 +1,108 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Parkside.Tests;
+
+/// <summary>The real program on a test display, silent, with its standard output readable line by line as it runs.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private static readonly string[] SoundLibraries = ["libasound.so.2", "libasound.so", "libpulse.so.0", "libpulse.so", "libjack.so.0", "libjack.so"];
+
+    private readonly Process _process;
+    private readonly BlockingCollection<string> _lines = [];
+    private readonly Task<string> _errors;
+
+    private GameProcess(Process process)
+    {
+        _process = process;
+        _errors = process.StandardError.ReadToEndAsync();
+        _ = Task.Run(() =>
+        {
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                _lines.Add(line);
+            }
+            _lines.CompleteAdding();
+        });
+    }
+
+    public static ProcessStartInfo StartInfo(string display, string work, IEnumerable<string> args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Parkside.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(program);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(work, "mesa");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(work, "cache");
+        // Empty stand-ins for the sound libraries make the audio layer fall back to its silent null device.
+        var silent = Directory.CreateDirectory(Path.Combine(work, "no-sound-libs")).FullName;
+        foreach (var lib in SoundLibraries)
+        {
+            File.WriteAllBytes(Path.Combine(silent, lib), []);
+        }
+        start.Environment["LD_LIBRARY_PATH"] = silent;
+        return start;
+    }
+
+    public static GameProcess Start(string display, string work, params string[] args) =>
+        new(Process.Start(StartInfo(display, work, args))!);
+
+    /// <summary>Runs the program to its end: its exit code and everything it printed.</summary>
+    public static (int ExitCode, string Output) Run(string display, string work, params string[] args)
+    {
+        using var game = Start(display, work, args);
+        if (!game._process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            return (-1, "timed out after 90 s\n" + game.Errors());
+        }
+        return (game._process.ExitCode, string.Join('\n', game._lines.GetConsumingEnumerable()) + "\n" + game.Errors());
+    }
+
+    /// <summary>The next line of standard output, or null when none came in time or the program ended.</summary>
+    public string? NextLine(TimeSpan within) =>
+        _lines.TryTake(out var line, within) ? line : null;
+
+    /// <summary>Reads lines until one equals <paramref name="wanted"/>; false when it did not come in time.</summary>
+    public bool WaitFor(string wanted, TimeSpan within)
+    {
+        var until = DateTime.UtcNow + within;
+        while (DateTime.UtcNow < until)
+        {
+            if (NextLine(until - DateTime.UtcNow) is not { } line)
+            {
+                return false;
+            }
+            if (line == wanted)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Ends the program if it still runs, and gives what it wrote to standard error.</summary>
+    public string Errors()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+        _process.WaitForExit();
+        return _errors.Result;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+    }
+}
