@@ -8,6 +8,8 @@ namespace Parkside.Desktop;
 /// <summary>Plays the game in a window: each frame routes input, runs the game, then draws.</summary>
 public static class DesktopGame
 {
+    private const double PresentAtLeastEvery = 1.0;
+
     public static int Run(PlayOptions options, Action<GameHost>? prepare = null)
     {
         if (GameWindow.NoDisplayReason() is { } reason)
@@ -52,6 +54,7 @@ public static class DesktopGame
         using var font = FontAtlas.Load(content, AdCards.Texts, log, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()), early);
         var painter = new ShapePainter(font);
         using var renderer = new SceneRenderer(painter);
+        var pacer = new FramePacer();
         var adService = new OfflineAdService(0.5) { Fill = options.AdsFill };
         var ads = new AdCards(adService);
         var services = new GameServices
@@ -63,7 +66,7 @@ public static class DesktopGame
             Log = log,
             Ads = adService,
             Browser = new BrowserOpener(log),
-            Display = new RaylibDisplaySettings(),
+            Display = new RaylibDisplaySettings(pacer),
         };
         var host = new GameHost(services, GameSetup.Controllers);
         using var input = new InputRouter(PressSource.Open(), options.TraceTaps ? Console.Out : null);
@@ -77,6 +80,8 @@ public static class DesktopGame
         // Game time carries on from wherever the preparation left it.
         var timeBase = host.Now - Raylib.GetTime();
         var frames = 0;
+        var shown = (Resized: true, Focused: false, Minimized: false);
+        var lastPresent = double.NegativeInfinity;
         while (!GameWindow.ShouldClose && (options.Frames is not { } limit || frames < limit))
         {
             var box = GameWindow.Box;
@@ -84,12 +89,26 @@ public static class DesktopGame
             host.Frame(Math.Max(host.Now, timeBase + Raylib.GetTime()));
             ads.Update(host.Now);
             audio.Update();
-            renderer.Prepare(host.Screen, ads, box, input.Held);
+            var changed = renderer.Prepare(host.Screen, ads, box, input.Held);
 
-            Raylib.BeginDrawing();
-            renderer.Present(box);
-            Raylib.EndDrawing();
+            // An unchanged picture is not presented again, but the window manager may have resized,
+            // restored or uncovered the window: present then, and at least once a second in any case.
+            var state = GameWindow.State;
+            var now = Raylib.GetTime();
+            if (changed || state != shown || state.Resized || now - lastPresent >= PresentAtLeastEvery)
+            {
+                Raylib.BeginDrawing();
+                renderer.Present(box);
+                Raylib.EndDrawing();
+                shown = state;
+                lastPresent = now;
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+            }
             frames++;
+            pacer.WaitForNextFrame();
         }
 
         if (options.Screenshot is { } picture)

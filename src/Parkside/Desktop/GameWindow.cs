@@ -41,7 +41,8 @@ public sealed class GameWindow : IDisposable
         // Escape would quit without a word and lose unsaved progress; the window's close button stays.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(30);
+        // The frame pacer sleeps between frames; Raylib's own cap would spin.
+        Raylib.SetTargetFPS(0);
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -72,6 +73,9 @@ public sealed class GameWindow : IDisposable
     }
 
     public static bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>What the window manager may have done to the window since the last frame that asks for a fresh present.</summary>
+    public static (bool Resized, bool Focused, bool Minimized) State => (Raylib.IsWindowResized(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
 
     public static Letterbox Box => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

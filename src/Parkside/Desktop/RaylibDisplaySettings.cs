@@ -3,9 +3,9 @@ using Raylib_cs;
 
 namespace Parkside.Desktop;
 
-public sealed class RaylibDisplaySettings : IDisplaySettings
+public sealed class RaylibDisplaySettings(FramePacer pacer) : IDisplaySettings
 {
-    public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(framesPerSecond);
+    public void SetTargetFrameRate(int framesPerSecond) => pacer.FramesPerSecond = framesPerSecond;
 
     public void SetVSyncCount(int intervals)
     {

@@ -29,13 +29,16 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     /// <summary>How many times the scene was drawn into the texture; unchanged frames do not count.</summary>
     public long Redraws { get; private set; }
 
-    /// <summary>Brings the cached picture up to date, the held tap target drawn pressed; call outside BeginDrawing.</summary>
-    public void Prepare(Screen? screen, AdCards ads, Letterbox box, SceneElement? held = null)
+    /// <summary>
+    /// Brings the cached picture up to date, the held tap target drawn pressed; call outside BeginDrawing.
+    /// Says whether the picture changed.
+    /// </summary>
+    public bool Prepare(Screen? screen, AdCards ads, Letterbox box, SceneElement? held = null)
     {
         var key = (screen, screen?.Revision ?? -1, ads.Current, box, held);
         if (_drawn == key)
         {
-            return;
+            return false;
         }
         EnsureTarget(box);
         Raylib.BeginTextureMode(_target);
@@ -49,6 +52,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         Raylib.EndTextureMode();
         _drawn = key;
         Redraws++;
+        return true;
     }
 
     /// <summary>Draws the cached picture into the window; call between BeginDrawing and EndDrawing.</summary>
