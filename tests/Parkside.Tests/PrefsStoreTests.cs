@@ -239,4 +239,33 @@ public sealed class PrefsStoreTests : IDisposable
         using var again = PrefsStore.LockDataDir(_dir);
         Assert.NotNull(again);
     }
+
+    [Fact]
+    public void A_second_game_on_the_folder_says_it_is_running_there_while_elements_still_works()
+    {
+        using var game = PrefsStore.LockDataDir(_dir);
+        var play = RunProgram("--data-dir", _dir);
+        Assert.Equal(1, play.ExitCode);
+        Assert.Equal($"parkside: the game is already running with the data folder {_dir}", play.Output.Trim());
+        var elements = RunProgram("elements", "taitlegamen", "--data-dir", _dir);
+        Assert.True(elements.ExitCode == 0, elements.Output);
+        Assert.StartsWith("name\tparent", elements.Output, StringComparison.Ordinal);
+    }
+
+    private static (int ExitCode, string Output) RunProgram(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Parkside.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        // With no display a window could not open anyway: the game must have stopped at the lock before.
+        start.Environment.Remove("DISPLAY");
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output + errors.Result);
+    }
 }
