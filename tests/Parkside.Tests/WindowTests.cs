@@ -191,7 +191,34 @@ public sealed class WindowTests
         return false;
     }
 
-    private static (int ExitCode, string Errors) RunGame(string display, string work, params string[] args)
+    /// <summary>
+    /// With the real sound libraries and no sound card, the player sees one line about it at warning level, not
+    /// libasound's own thirty. Where there is a card there is no such line, and still none of libasound's.
+    /// </summary>
+    [SkippableFact]
+    public void A_missing_sound_card_is_one_warning_line()
+    {
+        using var display = TestDisplay.Find();
+        Skip.If(display is null, "no X display: DISPLAY is not set and Xvfb is not installed");
+        Skip.IfNot(System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out _), "no libasound");
+        var work = Directory.CreateTempSubdirectory("parkside-window-").FullName;
+        try
+        {
+            var run = RunGame(display.Name, work, soundLibraries: true, "--hidden", "--frames", "3", "--data-dir", Path.Combine(work, "data"));
+            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Errors}");
+            var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var audio = lines.Where(l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO", StringComparison.Ordinal) || l.Contains("audio", StringComparison.Ordinal)).ToList();
+            Assert.True(audio.Count <= 1 && audio.All(l => l == "warning: no audio device; the game runs silent"), string.Join('\n', lines));
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private static (int ExitCode, string Errors) RunGame(string display, string work, params string[] args) => RunGame(display, work, soundLibraries: false, args);
+
+    private static (int ExitCode, string Errors) RunGame(string display, string work, bool soundLibraries, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Parkside.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -204,13 +231,16 @@ public sealed class WindowTests
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(work, "mesa");
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(work, "cache");
-        // Empty stand-ins for the sound libraries make the audio layer fall back to its silent null device.
-        var silent = Directory.CreateDirectory(Path.Combine(work, "no-sound-libs")).FullName;
-        foreach (var lib in new[] { "libasound.so.2", "libasound.so", "libpulse.so.0", "libpulse.so", "libjack.so.0", "libjack.so" })
+        if (!soundLibraries)
         {
-            File.WriteAllBytes(Path.Combine(silent, lib), []);
+            // Empty stand-ins for the sound libraries make the audio layer fall back to its silent null device.
+            var silent = Directory.CreateDirectory(Path.Combine(work, "no-sound-libs")).FullName;
+            foreach (var lib in new[] { "libasound.so.2", "libasound.so", "libpulse.so.0", "libpulse.so", "libjack.so.0", "libjack.so" })
+            {
+                File.WriteAllBytes(Path.Combine(silent, lib), []);
+            }
+            start.Environment["LD_LIBRARY_PATH"] = silent;
         }
-        start.Environment["LD_LIBRARY_PATH"] = silent;
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEndAsync();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -444,6 +445,8 @@ public sealed partial class PrefsStore
 /// <summary>The few C library calls .NET does not offer: opening without blocking or in true append mode, and flushing a folder.</summary>
 internal static unsafe partial class Posix
 {
+    [SupportedOSPlatformGuard("linux")]
+    [SupportedOSPlatformGuard("macos")]
     public static bool Supported => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
 
     public const int ReadOnly = 0;
@@ -463,8 +466,49 @@ internal static unsafe partial class Posix
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     public static partial int Open(string path, int flags);
 
+    /// <summary>
+    /// Opens a file for appending, creating it owner-only, and makes an existing one owner-only. With O_APPEND
+    /// every write lands at the end however many processes write; .NET's own append mode only seeks there once.
+    /// </summary>
+    public static SafeFileHandle OpenAppend(string path)
+    {
+        var owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!Supported)
+        {
+            return File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        }
+        using (new FileStream(path, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, Share = FileShare.ReadWrite, UnixCreateMode = owner }))
+        {
+        }
+        var fd = Open(path, WriteOnly | Append | NoCtty | CloseOnExec);
+        if (fd < 0)
+        {
+            throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        if (new FileInfo(path).LinkTarget is null && (File.GetUnixFileMode(handle) & ~owner) != 0)
+        {
+            File.SetUnixFileMode(handle, owner);
+        }
+        return handle;
+    }
+
+    /// <summary>One write for the whole line; a short or failed write (a full disk) loses the rest of it.</summary>
+    public static void AppendOnce(SafeFileHandle file, byte[] line)
+    {
+        if (!Supported)
+        {
+            RandomAccess.Write(file, line, RandomAccess.GetLength(file));
+            return;
+        }
+        fixed (byte* p = line)
+        {
+            _ = Write(file, p, (nuint)line.Length);
+        }
+    }
+
     [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
-    public static partial nint Write(SafeFileHandle fd, byte* buffer, nuint count);
+    private static partial nint Write(SafeFileHandle fd, byte* buffer, nuint count);
 
     [LibraryImport("libc", EntryPoint = "fsync")]
     public static partial int Fsync(int fd);
