@@ -101,19 +101,21 @@ public sealed class FileLog : IGameLog, IDisposable
         catch (Exception ex) when (ex is IOException or ObjectDisposedException)
         {
         }
-        if (_file is null)
+        if (_path is null)
         {
             return;
         }
         var bytes = Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {line}\n");
         try
         {
-            if (_size + bytes.Length > RotateBytes)
+            // A file that could not be opened is tried again; another process on the folder may have turned
+            // the file over already, and then this one only follows it.
+            if (_file is null || _size + bytes.Length > RotateBytes)
             {
-                // Another process on the folder may have turned the file over already; then only follow it.
-                Open(rotate: new FileInfo(_path!).Length + bytes.Length > RotateBytes);
+                var current = new FileInfo(_path);
+                Open(rotate: current.Exists && current.Length + bytes.Length > RotateBytes);
             }
-            Posix.AppendOnce(_file, bytes);
+            Posix.AppendOnce(_file!, bytes);
             _size += bytes.Length;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
