@@ -8,7 +8,17 @@ namespace Parkside;
 /// <summary>The program's commands. Only <see cref="Play"/> touches the window and its native library.</summary>
 internal static class Commands
 {
-    public static int Play(PlayOptions options) => Desktop.DesktopGame.Run(options, options.Scenario is null ? null : host => Prepare(host, options.Scenario));
+    public static int Play(PlayOptions options)
+    {
+        // Two games on one data folder would save over each other's progress.
+        using var running = PrefsStore.LockDataDir(options.DataDir);
+        if (running is null)
+        {
+            Console.Error.WriteLine($"parkside: the game is already running with the data folder {options.DataDir}");
+            return 1;
+        }
+        return Desktop.DesktopGame.Run(options, options.Scenario is null ? null : host => Prepare(host, options.Scenario));
+    }
 
     private static void Prepare(GameHost host, string path)
     {

@@ -49,7 +49,7 @@ public class ElementAndSequenceTests
         log.Add(tag + "2");
     }
 
-    private static int FrameOf(TimedSequences seq, List<string> log, string entry, int maxFrames = 100)
+    private static int FrameOf(TimedSequences seq, List<string> log, string entry, int maxFrames = 200)
     {
         for (var frame = 1; frame <= maxFrames; frame++)
         {
@@ -62,15 +62,55 @@ public class ElementAndSequenceTests
         return -1;
     }
 
+    private static IEnumerable<float> OneWait(float seconds, List<string> log)
+    {
+        yield return seconds;
+        log.Add("due");
+    }
+
+    /// <summary>Every wait the game uses, and a few more, against start frames that used to cost one extra frame.</summary>
+    [Theory]
+    [InlineData(0.2f, 6)]
+    [InlineData(0.5f, 15)]
+    [InlineData(0.8f, 24)]
+    [InlineData(1.0f, 30)]
+    [InlineData(1.2f, 36)]
+    [InlineData(1.3f, 39)]
+    [InlineData(1.5f, 45)]
+    [InlineData(2.0f, 60)]
+    [InlineData(2.5f, 75)]
+    [InlineData(0.25f, 8)]
+    public void A_wait_of_n_thirtieths_takes_n_frames_from_any_start_frame(float seconds, int frames)
+    {
+        var late = new List<int>();
+        for (var start = 0; start <= 600; start++)
+        {
+            var seq = new TimedSequences();
+            var log = new List<string>();
+            seq.Start("s", OneWait(seconds, log), start / 30.0);
+            var frame = start;
+            while (log.Count == 0 && frame < start + frames + 5)
+            {
+                seq.Step(++frame / 30.0);
+            }
+            if (frame - start != frames)
+            {
+                late.Add(start);
+            }
+        }
+        Assert.True(late.Count == 0, $"{seconds} s took other than {frames} frames from start frames {string.Join(", ", late.Take(10))}");
+    }
+
     [Fact]
-    public void A_wait_of_0_2_runs_on_the_first_frame_at_or_after_it()
+    public void Each_step_of_a_routine_waits_from_the_frame_the_previous_one_ran()
     {
         var seq = new TimedSequences();
         var log = new List<string>();
-        seq.Start("s", Steps(log, "a"), now: 0);
+        seq.Start("s", Steps(log, "a"), now: 50 / 30.0);
         Assert.Empty(log);
-        // 0.2f is a little above 0.2, so six frames of 1/30 s are not quite enough.
-        Assert.Equal(7, FrameOf(seq, log, "a1"));
+        Assert.Equal(50 + 6, FrameOf(seq, log, "a1"));
+        // The search starts again at frame 1; frames before the second step's due time change nothing.
+        Assert.Equal(50 + 6 + 30, FrameOf(seq, log, "a2"));
     }
 
     [Fact]

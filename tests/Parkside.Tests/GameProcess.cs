@@ -26,7 +26,8 @@ internal sealed class GameProcess : IDisposable
         });
     }
 
-    public static ProcessStartInfo StartInfo(string display, string work, IEnumerable<string> args)
+    /// <param name="soundLibraries">let the program find the machine's real sound libraries</param>
+    public static ProcessStartInfo StartInfo(string display, string work, IEnumerable<string> args, bool soundLibraries = false)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Parkside.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -39,23 +40,29 @@ internal sealed class GameProcess : IDisposable
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(work, "mesa");
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(work, "cache");
-        // Empty stand-ins for the sound libraries make the audio layer fall back to its silent null device.
-        var silent = Directory.CreateDirectory(Path.Combine(work, "no-sound-libs")).FullName;
-        foreach (var lib in SoundLibraries)
+        if (!soundLibraries)
         {
-            File.WriteAllBytes(Path.Combine(silent, lib), []);
+            // Empty stand-ins for the sound libraries make the audio layer fall back to its silent null device.
+            var silent = Directory.CreateDirectory(Path.Combine(work, "no-sound-libs")).FullName;
+            foreach (var lib in SoundLibraries)
+            {
+                File.WriteAllBytes(Path.Combine(silent, lib), []);
+            }
+            start.Environment["LD_LIBRARY_PATH"] = silent;
         }
-        start.Environment["LD_LIBRARY_PATH"] = silent;
         return start;
     }
 
     public static GameProcess Start(string display, string work, params string[] args) =>
         new(Process.Start(StartInfo(display, work, args))!);
 
-    /// <summary>Runs the program to its end: its exit code and everything it printed.</summary>
-    public static (int ExitCode, string Output) Run(string display, string work, params string[] args)
+    /// <summary>Runs the program to its end, silent: its exit code and everything it printed.</summary>
+    public static (int ExitCode, string Output) Run(string display, string work, params string[] args) =>
+        Run(display, work, soundLibraries: false, args);
+
+    public static (int ExitCode, string Output) Run(string display, string work, bool soundLibraries, params string[] args)
     {
-        using var game = Start(display, work, args);
+        using var game = new GameProcess(Process.Start(StartInfo(display, work, args, soundLibraries))!);
         if (!game._process.WaitForExit(TimeSpan.FromSeconds(90)))
         {
             return (-1, "timed out after 90 s\n" + game.Errors());

@@ -75,6 +75,30 @@ public class SaveAndSidesTests
     }
 
     [Fact]
+    public void A_save_that_does_not_reach_the_disk_says_so_once_and_the_next_save_tries_again()
+    {
+        using var world = Continue("saved3=1");
+        // The data folder turns into a file: nothing can be written there.
+        Directory.Delete(world.DataDir, recursive: true);
+        File.WriteAllText(world.DataDir, "");
+        world.Log.Lines.Clear();
+        world.Host.RunOperation("save");
+        Assert.True(world.E("savefailtext").IsVisible);
+        Assert.False(world.E("saveendtext").IsVisible);
+        Assert.Contains("could not be written", Assert.Single(world.Log.Lines), StringComparison.Ordinal);
+        world.Host.RunOperation("uwagakitap");
+        Assert.False(world.E("savefailtext").IsVisible);
+        Assert.False(world.E("uwagaki").IsVisible);
+
+        File.Delete(world.DataDir);
+        world.Host.RunOperation("save");
+        Assert.True(world.E("saveendtext").IsVisible);
+        Assert.False(world.E("savefailtext").IsVisible);
+        var store = new PrefsStore(world.DataDir, world.Log);
+        Assert.Equal((2, 1, 28), (store.Get("saved0"), store.Get("saved3"), store.Values.Count));
+    }
+
+    [Fact]
     public void A_new_game_reads_the_mirrors_but_restores_nothing()
     {
         using var world = new TestWorld();

@@ -199,4 +199,28 @@ public sealed class WindowTests
         return false;
     }
 
+    /// <summary>
+    /// With the real sound libraries and no sound card, the player sees one line about it at warning level, not
+    /// libasound's own thirty. Where there is a card there is no such line, and still none of libasound's.
+    /// </summary>
+    [SkippableFact]
+    public void A_missing_sound_card_is_one_warning_line()
+    {
+        using var display = TestDisplay.Find();
+        Skip.If(display is null, "no X display: DISPLAY is not set and Xvfb is not installed");
+        Skip.IfNot(System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out _), "no libasound");
+        var work = Directory.CreateTempSubdirectory("parkside-window-").FullName;
+        try
+        {
+            var run = GameProcess.Run(display.Name, work, soundLibraries: true, "--hidden", "--frames", "3", "--data-dir", Path.Combine(work, "data"));
+            Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}");
+            var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var audio = lines.Where(l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO", StringComparison.Ordinal) || l.Contains("audio", StringComparison.Ordinal)).ToList();
+            Assert.True(audio.Count <= 1 && audio.All(l => l == "warning: no audio device; the game runs silent"), string.Join('\n', lines));
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
 }

@@ -163,10 +163,11 @@ public sealed partial class tavrinhomescript
         HandOver(nekojyarasiget, page: 2, nekojyarasiaikon, then: titioyahukidasi3);
         HandOver(sukoppuget, page: 2, sukoppuaikon);
         HandOver(kagiget, page: 2, kagiaikon);
-        if (saveendtext.IsVisible)
+        if (saveendtext.IsVisible || savefailtext.IsVisible)
         {
             uwagaki.Hide();
             saveendtext.Hide();
+            savefailtext.Hide();
         }
     }
 

@@ -31,6 +31,9 @@ public sealed partial class tavrinhomescript
 
     public SceneElement saveendtext = null!;
 
+    /// <summary>Shown in place of the save message when the progress did not reach the disk.</summary>
+    public SceneElement savefailtext = null!;
+
     /// <summary>
     /// The item slots, keys 1 to 12: each slot's elements in value order (value 1 is the first element).
     /// The medal slot is the exception: its value 0 is an element too.
@@ -123,18 +126,24 @@ public sealed partial class tavrinhomescript
     {
         Play(ketteikuriaon);
         uwagaki.Show();
-        saveendtext.Show();
-        saved0();
+        MarkSaved();
         for (var i = 0; i < SlotKeys + FlagKeys; i++)
         {
-            WriteKey(i);
+            SetKey(i);
         }
+        // One flush for the marker and every key: a save cut short leaves the previous one whole, never a mix.
+        (PlayerPrefs.Flush() ? saveendtext : savefailtext).Show();
     }
 
     public void saved0()
     {
-        PlayerPrefs.Set(tavrinsavedatearuka, Marked);
+        MarkSaved();
         PlayerPrefs.Flush();
+    }
+
+    private void MarkSaved()
+    {
+        PlayerPrefs.Set(tavrinsavedatearuka, Marked);
         tavrinsave1 = Marked;
     }
 
@@ -176,10 +185,15 @@ public sealed partial class tavrinhomescript
 
     private void WriteKey(int index)
     {
+        SetKey(index);
+        PlayerPrefs.Flush();
+    }
+
+    private void SetKey(int index)
+    {
         var value = index < SlotKeys ? SlotValue(SlotElements[index]) : ProgressFlag(index - SlotKeys) ? 1 : 0;
         Mirror(index) = value;
         PlayerPrefs.Set(ProgressKeys[index], value);
-        PlayerPrefs.Flush();
     }
 
     /// <summary>The first element of the slot that is on decides: its place in the list, from 1; none on is 0.</summary>

@@ -7,6 +7,14 @@ namespace Parkside.Platform;
 /// </summary>
 public sealed class TimedSequences
 {
+    /// <summary>
+    /// A step this close before a frame's time runs in that frame. Frame times and due times carry rounding
+    /// (0.2f is 3 ns above 0.2 s, and k/30 s plus a wait is not exact in binary), which would otherwise cost
+    /// a whole frame on some start frames. A thousandth of a frame at 30 per second covers the rounding of
+    /// any 32-bit wait up to minutes.
+    /// </summary>
+    public const double DueTolerance = 1.0 / 30_000;
+
     private sealed class Run(string name, IEnumerator<float> steps, double dueAt)
     {
         public string Name { get; } = name;
@@ -57,7 +65,7 @@ public sealed class TimedSequences
         for (var i = 0; i < count && i < _runs.Count; i++)
         {
             var run = _runs[i];
-            if (run.Ended || now < run.DueAt)
+            if (run.Ended || now < run.DueAt - DueTolerance)
             {
                 continue;
             }

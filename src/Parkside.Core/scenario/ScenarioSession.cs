@@ -13,7 +13,7 @@ public sealed class ScenarioFailure(string message) : Exception(message);
 /// </summary>
 public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBeforeTitle)
 {
-    public const double FrameSeconds = 1.0 / 30.0;
+    private const int FramesPerSecond = 30;
 
     private GameHost? _host;
     private long _frames;
@@ -22,7 +22,7 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
 
     private PrefsStore Store => _host?.Services.Store ?? storeBeforeTitle;
 
-    private double Now => _frames * FrameSeconds;
+    private double Now => _frames / (double)FramesPerSecond;
 
     public void Execute(string rawLine)
     {
@@ -93,10 +93,10 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
             case "wait":
                 Want(w, 2, "wait SECONDS");
                 {
-                    // Waits are 32-bit floats, like the game's own, so "wait 0.2" ends in the frame a 0.2 s step runs.
-                    var seconds = (double)Float(w[1]);
-                    var until = Now + seconds;
-                    while (Now < until)
+                    // Counted in whole frames from the decimal seconds as written (a float converts to decimal at its
+                    // 7 significant digits, so 0.2 stays 0.2), apart from the game's due-time arithmetic: an extra
+                    // frame there shows up as a failed expectation instead of hiding behind the same rounding.
+                    for (var n = Math.Ceiling((decimal)Float(w[1]) * FramesPerSecond); n > 0; n--)
                     {
                         Frame();
                     }

@@ -20,11 +20,15 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice(SoundBank bank, IGameLog log)
     {
         _bank = bank;
+        QuietenAlsa();
+        // Raylib's own line about a missing device would repeat the game's.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {
-            log.Info("warning: no audio device; the game runs silent");
+            log.Warning("no audio device; the game runs silent");
             return;
         }
         foreach (var name in bank.ClipNames)
@@ -44,6 +48,29 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     public bool Ready { get; }
+
+    /// <summary>
+    /// Without a sound card libasound prints some thirty lines of its own while the audio layer probes it; its
+    /// error handler can be replaced. The library is loaded here first and stays loaded, so the audio layer
+    /// opens the same copy. Where libasound is absent nothing happens.
+    /// </summary>
+    private static void QuietenAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa))
+        {
+            return;
+        }
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+        {
+            _ = ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaError);
+        }
+    }
+
+    /// <summary>The handler is variadic in C; the arguments after the format are left unread.</summary>
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
+    }
 
     /// <summary>The output whose music is streaming; only it may stop the shared stream.</summary>
     internal Output? MusicOwner { get; set; }

@@ -19,27 +19,26 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
     {
         _presses.Clear();
         source.Drain(_presses);
-        var mouse = Raylib.GetMousePosition();
-        var point = box.ToCanvas(mouse.X, mouse.Y);
         foreach (var press in _presses)
         {
-            switch (press)
+            switch (press.Kind)
             {
-                case Press.FullScreenKey:
+                case PressKind.FullScreenKey:
                     trace?.WriteLine("key F11");
                     // Borderless keeps the monitor's own mode, so switching is quick and the desktop is not resized.
                     Raylib.ToggleBorderlessWindowed();
                     break;
-                case Press.Left when point is var (x, y):
+                case PressKind.Left when box.ToCanvas(press.X, press.Y) is var (x, y):
                     var target = ads.Tap(x, y) ? null : host.Tap(x, y);
                     trace?.WriteLine($"tap {target?.Name ?? "-"}");
                     break;
-                case Press.Right when !ads.CardShown:
+                case PressKind.Right when !ads.CardShown:
                     host.Deselect();
                     break;
             }
         }
-        var hovered = point is var (hx, hy) && !ads.CardShown ? TapTargetAt(host, hx, hy) : null;
+        var mouse = Raylib.GetMousePosition();
+        var hovered = box.ToCanvas(mouse.X, mouse.Y) is var (hx, hy) && !ads.CardShown ? TapTargetAt(host, hx, hy) : null;
         Held = Raylib.IsMouseButtonDown(MouseButton.Left) ? hovered : null;
         var cursor = hovered is null ? MouseCursor.Default : MouseCursor.PointingHand;
         if (cursor != _cursor)

@@ -10,17 +10,18 @@ public sealed class PolledPresses : IPressSource
 {
     public void Drain(List<Press> into)
     {
+        var at = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            into.Add(Press.Left);
+            into.Add(new Press(PressKind.Left, at.X, at.Y));
         }
         if (Raylib.IsMouseButtonPressed(MouseButton.Right))
         {
-            into.Add(Press.Right);
+            into.Add(new Press(PressKind.Right, at.X, at.Y));
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            into.Add(Press.FullScreenKey);
+            into.Add(new Press(PressKind.FullScreenKey, at.X, at.Y));
         }
     }
 

@@ -1,9 +1,12 @@
 namespace Parkside.Desktop.Input;
 
-/// <summary>One thing the player pressed since the last frame; every press counts once, however short.</summary>
-public enum Press
+/// <summary>Something the player pressed since the last frame; every press counts once, however short.</summary>
+public enum PressKind
 {
     Left,
     Right,
     FullScreenKey,
 }
+
+/// <summary>A press and where the pointer was in the window when it was read.</summary>
+public readonly record struct Press(PressKind Kind, float X, float Y);

@@ -6,8 +6,9 @@ namespace Parkside.Desktop.Input;
 /// <summary>
 /// Button and key presses read from the X server's raw input events on a connection of our own. The
 /// server queues every event, so a press and release that arrive together (a touchpad tap, a quick click)
-/// still count, where Raylib's polling sees neither. Raw events are the whole screen's, so a press counts
-/// only with the pointer on the window (keys: with the window focused).
+/// still count, where Raylib's polling sees neither. Raw events carry no position and are the whole
+/// screen's: the pointer is asked for where it is now (Raylib's own position can be a frame old), and a
+/// press counts only with the pointer on the window (keys: with the window focused).
 /// </summary>
 public sealed unsafe partial class X11RawPresses : IPressSource
 {
@@ -74,6 +75,7 @@ public sealed unsafe partial class X11RawPresses : IPressSource
     public void Drain(List<Press> into)
     {
         var ev = stackalloc byte[XEventSize];
+        (float X, float Y, bool OnWindow)? pointer = null;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, ev);
@@ -84,22 +86,31 @@ public sealed unsafe partial class X11RawPresses : IPressSource
             var type = *(int*)(ev + CookieEvType);
             var detail = *(int*)(*(byte**)(ev + CookieData) + RawEventDetail);
             XFreeEventData(_display, ev);
-            if (type == XIRawButtonPress && Raylib.IsCursorOnScreen())
+            if (type == XIRawButtonPress && detail is LeftButton or RightButton)
             {
-                if (detail == LeftButton)
+                pointer ??= Pointer();
+                if (pointer is { OnWindow: true } p)
                 {
-                    into.Add(Press.Left);
-                }
-                else if (detail == RightButton)
-                {
-                    into.Add(Press.Right);
+                    into.Add(new Press(detail == LeftButton ? PressKind.Left : PressKind.Right, p.X, p.Y));
                 }
             }
             else if (type == XIRawKeyPress && detail == _f11Keycode && Raylib.IsWindowFocused())
             {
-                into.Add(Press.FullScreenKey);
+                into.Add(new Press(PressKind.FullScreenKey, 0, 0));
             }
         }
+    }
+
+    /// <summary>The pointer in window coordinates now, and whether it is on the window.</summary>
+    private (float X, float Y, bool OnWindow) Pointer()
+    {
+        if (XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out var rootX, out var rootY, out _, out _, out _) == 0)
+        {
+            return (0, 0, false);
+        }
+        var window = Raylib.GetWindowPosition();
+        var (x, y) = (rootX - window.X, rootY - window.Y);
+        return (x, y, x >= 0 && y >= 0 && x < Raylib.GetScreenWidth() && y < Raylib.GetScreenHeight());
     }
 
     public void Dispose() => XCloseDisplay(_display);
@@ -129,6 +140,9 @@ public sealed unsafe partial class X11RawPresses : IPressSource
 
     [LibraryImport(X11)]
     private static partial int XFlush(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryPointer(nint display, nint window, out nint root, out nint child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
 
     [LibraryImport(X11)]
     private static partial int XPending(nint display);
