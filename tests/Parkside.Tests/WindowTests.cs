@@ -69,10 +69,10 @@ public sealed class WindowTests
     {
         var service = new OfflineAdService(0.5);
         var cards = new AdCards(service);
-        service.CreateBanner(AdUnits.Banner);
+        new adaptivebaner(service).Start();
         var rewards = 0;
         var closed = 0;
-        service.LoadRewarded(AdUnits.Rewarded, (ad, _) =>
+        service.LoadRewarded(AdUnits.Rewarded, new AdRequest(), (ad, _) =>
         {
             ad!.OnAdFullScreenContentClosed += () => closed++;
             ad.Show(_ => rewards++);

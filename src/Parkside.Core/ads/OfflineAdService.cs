@@ -8,11 +8,14 @@ namespace Parkside.Ads;
 public sealed class OfflineAdService(double loadDelay) : IAdService
 {
     private readonly List<(double Due, Action Deliver)> _pending = [];
+    private readonly List<Banner> _banners = [];
     private double _now;
 
     public double LoadDelay { get; } = loadDelay;
     public bool Fill { get; set; } = true;
-    public bool BannerShown { get; private set; }
+
+    /// <summary>A banner that has loaded and has not been destroyed is on screen.</summary>
+    public bool BannerShown => _banners.Count > 0;
 
     /// <summary>The full-screen advertisement the player is looking at, if any.</summary>
     public OfflineAd? OnScreen { get; private set; }
@@ -24,18 +27,34 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
         // Every callback of this service already runs on the frame thread.
     }
 
-    public object CreateBanner(string unitId)
+    /// <summary>The strip at the foot of the 720-unit-wide canvas.</summary>
+    public AdSize FullWidthBannerSize() => new(720, 100);
+
+    public object CreateBanner(string unitId, AdSize size, AdPosition position) => new Banner();
+
+    public void LoadBanner(object banner, AdRequest request)
     {
-        BannerShown = true;
-        return unitId;
+        var b = (Banner)banner;
+        Schedule(() =>
+        {
+            if (Fill && !b.Destroyed && !_banners.Contains(b))
+            {
+                _banners.Add(b);
+            }
+        });
     }
 
-    public void DestroyBanner(object banner) => BannerShown = false;
+    public void DestroyBanner(object banner)
+    {
+        var b = (Banner)banner;
+        b.Destroyed = true;
+        _banners.Remove(b);
+    }
 
-    public void LoadInterstitial(string unitId, Action<IInterstitialAd?, AdError?> onLoaded) =>
+    public void LoadInterstitial(string unitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded) =>
         Schedule(() => onLoaded(Fill ? new OfflineAd(this, rewarded: false) : null, Fill ? null : new AdError("No fill.")));
 
-    public void LoadRewarded(string unitId, Action<IRewardedAd?, AdError?> onLoaded) =>
+    public void LoadRewarded(string unitId, AdRequest request, Action<IRewardedAd?, AdError?> onLoaded) =>
         Schedule(() => onLoaded(Fill ? new OfflineAd(this, rewarded: true) : null, Fill ? null : new AdError("No fill.")));
 
     private void Schedule(Action deliver) => _pending.Add((_now + LoadDelay, deliver));
@@ -77,6 +96,11 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
         OnScreen = null;
         ad.RaiseClosed();
         return true;
+    }
+
+    private sealed class Banner
+    {
+        public bool Destroyed { get; set; }
     }
 
     public sealed class OfflineAd(OfflineAdService service, bool rewarded) : IInterstitialAd, IRewardedAd
