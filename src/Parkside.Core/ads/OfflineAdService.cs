@@ -14,6 +14,9 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
     public double LoadDelay { get; } = loadDelay;
     public bool Fill { get; set; } = true;
 
+    /// <summary>Makes every show fail to open its full-screen content, as a network may.</summary>
+    public bool FailToOpen { get; set; }
+
     /// <summary>A banner that has loaded and has not been destroyed is on screen.</summary>
     public bool BannerShown => _banners.Count > 0;
 
@@ -86,6 +89,13 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
         return true;
     }
 
+    /// <summary>The player taps the advertisement itself rather than its close button.</summary>
+    public bool ClickOnScreen()
+    {
+        OnScreen?.RaiseClicked();
+        return OnScreen is not null;
+    }
+
     /// <summary>The player closes the full-screen advertisement on screen.</summary>
     public bool CloseOnScreen()
     {
@@ -128,9 +138,9 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
 
         private void Open(Action<double>? onReward)
         {
-            if (!CanShowAd())
+            if (!CanShowAd() || service.FailToOpen)
             {
-                OnAdFullScreenContentFailed?.Invoke(new AdError("The ad has already been shown or destroyed."));
+                OnAdFullScreenContentFailed?.Invoke(new AdError(CanShowAd() ? "The ad could not be opened." : "The ad has already been shown or destroyed."));
                 return;
             }
             _shown = true;

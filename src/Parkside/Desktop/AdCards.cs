@@ -80,6 +80,10 @@ public sealed class AdCards(OfflineAdService service)
             {
                 service.CloseOnScreen();
             }
+            else
+            {
+                service.ClickOnScreen();
+            }
             return true;
         }
         return service.BannerShown && y >= BannerTop;
