@@ -232,7 +232,7 @@ public class HintTests
             .Select(e => e.Name);
 
     private static bool IsHintElement(string name) =>
-        (name.StartsWith("hint", StringComparison.Ordinal) && name != "hintbotan") || name.StartsWith("tip", StringComparison.Ordinal)
+        (name.StartsWith("hint", StringComparison.Ordinal) && name is not ("hintbotan" or "hintpanels")) || name.StartsWith("tip", StringComparison.Ordinal)
         || Faces.Contains(name) || name == "gengobotan";
 
     private static bool Seen(tavrinhomescript game, int hint) => (bool)typeof(tavrinhomescript).GetField($"hint{hint}mita")!.GetValue(game)!;

@@ -40,8 +40,9 @@ public sealed class WindowTests
                     ("sky at the top", 40, 40, 0xBFE6FF),
                     ("sun", 600, 160, 0xF2D04B),
                     ("new-game button", 220, 950, 0xF4B860),
-                    ("grass", 640, 1200, 0x9BD17A),
-                    ("path (a polygon)", 360, 1200, 0xE8D9B5),
+                    ("grass", 40, 1060, 0x9BD17A),
+                    ("path (a polygon)", 360, 1150, 0xE8D9B5),
+                    ("banner strip", 500, 1250, 0xFFF8EC),
                     ("bench", 595, 769, 0xB07A4A),
                 };
                 foreach (var (what, x, y, rgb) in checks)
