@@ -88,13 +88,13 @@ public sealed partial class tavrinhomescript
     private static bool NoneOn(params SceneElement[] elements) => !elements.Any(e => e.IsOn);
 
     /// <summary>The number of the hint that fits the stage now.</summary>
-    public int HintForStage()
+    internal int HintForStage()
     {
         var row = Array.FindIndex(HintRows, holds => holds());
         return row < 0 ? HintCount : row + 1;
     }
 
-    public static bool HasAnswer(int hint) => AnswerHints.Contains(hint);
+    internal static bool HasAnswer(int hint) => AnswerHints.Contains(hint);
 
     private ref bool Seen(int hint)
     {

@@ -62,10 +62,10 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
         StartBanners(screen);
     }
 
-    /// <summary>Each element that carries the banner behaviour requests its own banner when the screen starts.</summary>
+    /// <summary>Each shown element that carries the banner behaviour requests its own banner when the screen starts.</summary>
     private void StartBanners(Screen screen)
     {
-        foreach (var e in screen.DrawOrder)
+        foreach (var e in screen.DrawOrder.Where(e => e.IsVisible))
         {
             foreach (var _ in e.Behaviours.Where(b => b.Name == nameof(adaptivebaner)))
             {
