@@ -40,8 +40,9 @@ public sealed class WindowTests
                     ("sky at the top", 40, 40, 0xBFE6FF),
                     ("sun", 600, 160, 0xF2D04B),
                     ("new-game button", 220, 950, 0xF4B860),
-                    ("grass", 640, 1200, 0x9BD17A),
-                    ("path (a polygon)", 360, 1200, 0xE8D9B5),
+                    ("grass", 40, 1060, 0x9BD17A),
+                    ("path (a polygon)", 360, 1150, 0xE8D9B5),
+                    ("banner strip", 500, 1250, 0xFFF8EC),
                     ("bench", 595, 769, 0xB07A4A),
                 };
                 foreach (var (what, x, y, rgb) in checks)
@@ -69,10 +70,10 @@ public sealed class WindowTests
     {
         var service = new OfflineAdService(0.5);
         var cards = new AdCards(service);
-        service.CreateBanner(AdUnits.Banner);
+        new adaptivebaner(service).Start();
         var rewards = 0;
         var closed = 0;
-        service.LoadRewarded(AdUnits.Rewarded, (ad, _) =>
+        service.LoadRewarded(AdUnits.Rewarded, new AdRequest(), (ad, _) =>
         {
             ad!.OnAdFullScreenContentClosed += () => closed++;
             ad.Show(_ => rewards++);

@@ -32,6 +32,18 @@ public interface IRewardedAd : IFullScreenAd
     void Show(Action<double> onReward);
 }
 
+/// <summary>A request for an advertisement; the game sends every one empty, with no keywords or targeting.</summary>
+public sealed class AdRequest;
+
+/// <summary>A banner's size in the network's units; the network picks the height for the width it is given.</summary>
+public readonly record struct AdSize(int Width, int Height);
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}
+
 /// <summary>The boundary to the advertising network, in its own terms.</summary>
 public interface IAdService
 {
@@ -39,14 +51,19 @@ public interface IAdService
 
     void SetEventsOnFrameThread(bool onFrameThread);
 
-    /// <summary>Creates and loads the bottom banner for the full screen width; returns its handle.</summary>
-    object CreateBanner(string unitId);
+    /// <summary>The size of a banner spanning the full screen width in the current orientation, at a screen edge.</summary>
+    AdSize FullWidthBannerSize();
+
+    object CreateBanner(string unitId, AdSize size, AdPosition position);
+
+    /// <summary>The banner fetches and shows its content by itself; nothing is reported back.</summary>
+    void LoadBanner(object banner, AdRequest request);
 
     void DestroyBanner(object banner);
 
-    void LoadInterstitial(string unitId, Action<IInterstitialAd?, AdError?> onLoaded);
+    void LoadInterstitial(string unitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded);
 
-    void LoadRewarded(string unitId, Action<IRewardedAd?, AdError?> onLoaded);
+    void LoadRewarded(string unitId, AdRequest request, Action<IRewardedAd?, AdError?> onLoaded);
 
     /// <summary>Delivers due callbacks; called once a frame on the frame thread.</summary>
     void Pump(double now);

@@ -8,11 +8,17 @@ namespace Parkside.Ads;
 public sealed class OfflineAdService(double loadDelay) : IAdService
 {
     private readonly List<(double Due, Action Deliver)> _pending = [];
+    private readonly List<Banner> _banners = [];
     private double _now;
 
     public double LoadDelay { get; } = loadDelay;
     public bool Fill { get; set; } = true;
-    public bool BannerShown { get; private set; }
+
+    /// <summary>Makes every show fail to open its full-screen content, as a network may.</summary>
+    public bool FailToOpen { get; set; }
+
+    /// <summary>A banner that has loaded and has not been destroyed is on screen.</summary>
+    public bool BannerShown => _banners.Count > 0;
 
     /// <summary>The full-screen advertisement the player is looking at, if any.</summary>
     public OfflineAd? OnScreen { get; private set; }
@@ -24,18 +30,34 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
         // Every callback of this service already runs on the frame thread.
     }
 
-    public object CreateBanner(string unitId)
+    /// <summary>The strip at the foot of the 720-unit-wide canvas.</summary>
+    public AdSize FullWidthBannerSize() => new(720, 100);
+
+    public object CreateBanner(string unitId, AdSize size, AdPosition position) => new Banner();
+
+    public void LoadBanner(object banner, AdRequest request)
     {
-        BannerShown = true;
-        return unitId;
+        var b = (Banner)banner;
+        Schedule(() =>
+        {
+            if (Fill && !b.Destroyed && !_banners.Contains(b))
+            {
+                _banners.Add(b);
+            }
+        });
     }
 
-    public void DestroyBanner(object banner) => BannerShown = false;
+    public void DestroyBanner(object banner)
+    {
+        var b = (Banner)banner;
+        b.Destroyed = true;
+        _banners.Remove(b);
+    }
 
-    public void LoadInterstitial(string unitId, Action<IInterstitialAd?, AdError?> onLoaded) =>
+    public void LoadInterstitial(string unitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded) =>
         Schedule(() => onLoaded(Fill ? new OfflineAd(this, rewarded: false) : null, Fill ? null : new AdError("No fill.")));
 
-    public void LoadRewarded(string unitId, Action<IRewardedAd?, AdError?> onLoaded) =>
+    public void LoadRewarded(string unitId, AdRequest request, Action<IRewardedAd?, AdError?> onLoaded) =>
         Schedule(() => onLoaded(Fill ? new OfflineAd(this, rewarded: true) : null, Fill ? null : new AdError("No fill.")));
 
     private void Schedule(Action deliver) => _pending.Add((_now + LoadDelay, deliver));
@@ -67,6 +89,13 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
         return true;
     }
 
+    /// <summary>The player taps the advertisement itself rather than its close button.</summary>
+    public bool ClickOnScreen()
+    {
+        OnScreen?.RaiseClicked();
+        return OnScreen is not null;
+    }
+
     /// <summary>The player closes the full-screen advertisement on screen.</summary>
     public bool CloseOnScreen()
     {
@@ -77,6 +106,11 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
         OnScreen = null;
         ad.RaiseClosed();
         return true;
+    }
+
+    private sealed class Banner
+    {
+        public bool Destroyed { get; set; }
     }
 
     public sealed class OfflineAd(OfflineAdService service, bool rewarded) : IInterstitialAd, IRewardedAd
@@ -104,9 +138,9 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
 
         private void Open(Action<double>? onReward)
         {
-            if (!CanShowAd())
+            if (!CanShowAd() || service.FailToOpen)
             {
-                OnAdFullScreenContentFailed?.Invoke(new AdError("The ad has already been shown or destroyed."));
+                OnAdFullScreenContentFailed?.Invoke(new AdError(CanShowAd() ? "The ad could not be opened." : "The ad has already been shown or destroyed."));
                 return;
             }
             _shown = true;

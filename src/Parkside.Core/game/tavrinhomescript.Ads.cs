@@ -8,7 +8,7 @@ public sealed partial class tavrinhomescript
     private IInterstitialAd? interstitialAd;
     private IRewardedAd? rewardedAd;
 
-    private void LoadAd() => AdSdk.LoadInterstitial(AdUnits.Interstitial, (ad, error) =>
+    private void LoadAd() => AdSdk.LoadInterstitial(AdUnits.Interstitial, new AdRequest(), (ad, error) =>
     {
         if (error is not null)
         {
@@ -55,7 +55,7 @@ public sealed partial class tavrinhomescript
         };
     }
 
-    private void LoadRewardedAd() => AdSdk.LoadRewarded(AdUnits.Rewarded, (ad, error) =>
+    private void LoadRewardedAd() => AdSdk.LoadRewarded(AdUnits.Rewarded, new AdRequest(), (ad, error) =>
     {
         if (error is not null)
         {

@@ -59,6 +59,19 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
         _requestedScreen = null;
         controller.Awake();
         controller.Start();
+        StartBanners(screen);
+    }
+
+    /// <summary>Each shown element that carries the banner behaviour requests its own banner when the screen starts.</summary>
+    private void StartBanners(Screen screen)
+    {
+        foreach (var e in screen.DrawOrder.Where(e => e.IsVisible))
+        {
+            foreach (var _ in e.Behaviours.Where(b => b.Name == nameof(adaptivebaner)))
+            {
+                new adaptivebaner(Services.Ads).Start();
+            }
+        }
     }
 
     internal void RequestScreen(string name) => _requestedScreen = name;

@@ -22,6 +22,10 @@ public static class ScreenLoader
     {
         var problems = new List<ContentProblem>();
         var screen = Read(content, screenName, problems);
+        if (screen is not null)
+        {
+            HintTexts.Attach(content, screen, problems);
+        }
         if (problems.Count > 0 || screen is null)
         {
             throw new ContentException(problems);

@@ -39,7 +39,7 @@ public sealed class AdCards(OfflineAdService service)
 
     private const string BannerText = "公園であそぼう  Play in the park";
     private const string InterstitialText = "公園の新しい遊び\nNew games in the park";
-    private const string RewardedText = "動画のあとでヒント\nYour hint after the ad";
+    private const string RewardedText = "広告が終わるとヒントが出ます\nYour hint comes after this ad";
     private const string RewardDoneText = "ヒントをどうぞ！\nHere is your hint!";
 
     public bool CardShown => service.OnScreen is not null;
@@ -79,6 +79,10 @@ public sealed class AdCards(OfflineAdService service)
             if (Current.Closable && CloseButton.Contains(x, y))
             {
                 service.CloseOnScreen();
+            }
+            else
+            {
+                service.ClickOnScreen();
             }
             return true;
         }

@@ -18,7 +18,7 @@ public readonly record struct Placement(float OriginX, float OriginY, float Scal
 public sealed class ShapePainter(FontAtlas font)
 {
     public static readonly Rgba DefaultText = new(0x2E / 255f, 0x2B / 255f, 0x27 / 255f, 1f);
-    private const float LineHeight = 1.25f;
+    public const float LineHeight = 1.25f;
 
     private readonly ConditionalWeakTable<Shape, int[]> _triangles = [];
 
