@@ -187,6 +187,8 @@ public class AdAndLinkTests
 
         public void Info(string line) => Lines.Add("info: " + line);
 
+        public void Warning(string line) => Lines.Add("warning: " + line);
+
         public void Error(string line) => Lines.Add("error: " + line);
     }
 }
