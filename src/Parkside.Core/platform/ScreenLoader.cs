@@ -8,9 +8,6 @@ namespace Parkside.Platform;
 /// </summary>
 public static class ScreenLoader
 {
-    private static readonly HashSet<string> ElementKeys =
-        ["name", "on", "rect", "tap", "catch", "toggle", "tint", "shapes", "children", "behaviours", "parent"];
-
     private static readonly HashSet<string> ShapeKinds = ["rect", "rrect", "circle", "ellipse", "poly", "path", "text"];
 
     private static readonly HashSet<string> ShapeKeys =

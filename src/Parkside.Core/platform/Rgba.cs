@@ -26,21 +26,3 @@ public readonly record struct Rgba(float R, float G, float B, float A)
 
     public Rgba Times(Rgba tint) => new(R * tint.R, G * tint.G, B * tint.B, A * Math.Clamp(tint.A, 0f, 1f));
 }
-
-/// <summary>Axis-aligned rectangle in canvas units (720 × 1280, origin top left, y down).</summary>
-public readonly record struct RectF(float X, float Y, float W, float H)
-{
-    public float CentreX => X + W / 2f;
-    public float CentreY => Y + H / 2f;
-
-    public bool Contains(float px, float py) => px >= X && px < X + W && py >= Y && py < Y + H;
-
-    public RectF Offset(float dx, float dy) => new(X + dx, Y + dy, W, H);
-}
-
-public readonly record struct Vec2(float X, float Y);
-
-public readonly record struct Vec3(float X, float Y, float Z)
-{
-    public static readonly Vec3 One = new(1f, 1f, 1f);
-}

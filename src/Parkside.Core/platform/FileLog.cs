@@ -3,54 +3,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Parkside.Platform;
 
-/// <summary>Information, warning and error lines; the advertising code is the only game code that logs.</summary>
-public interface IGameLog
-{
-    void Info(string line);
-
-    void Warning(string line);
-
-    void Error(string line);
-}
-
-/// <summary>Opens an absolute web address in the system browser.</summary>
-public interface IBrowser
-{
-    void Open(string address);
-}
-
-/// <summary>Frame-rate and vertical-sync settings that each screen sets at creation.</summary>
-public interface IDisplaySettings
-{
-    void SetVSyncCount(int intervals);
-
-    void SetTargetFrameRate(int framesPerSecond);
-}
-
-/// <summary>Keeps log lines in memory (for scenarios) and passes them on.</summary>
-public sealed class RecordingLog(IGameLog? next = null) : IGameLog
-{
-    public List<string> Lines { get; } = [];
-
-    public void Info(string line)
-    {
-        Lines.Add(line);
-        next?.Info(line);
-    }
-
-    public void Warning(string line)
-    {
-        Lines.Add(line);
-        next?.Warning(line);
-    }
-
-    public void Error(string line)
-    {
-        Lines.Add(line);
-        next?.Error(line);
-    }
-}
-
 /// <summary>
 /// Writes to standard error and to a log file in the data folder. Logging never stops the game: a line that
 /// cannot be written is dropped. The file is owner-only and appended to with one write a line, so two
@@ -137,21 +89,4 @@ public sealed class FileLog : IGameLog, IDisposable
     }
 
     public void Dispose() => _file?.Dispose();
-}
-
-public sealed class RecordingBrowser : IBrowser
-{
-    public List<string> Opened { get; } = [];
-
-    public void Open(string address) => Opened.Add(address);
-}
-
-public sealed class RecordingDisplay : IDisplaySettings
-{
-    public int VSyncCount { get; private set; } = -1;
-    public int TargetFrameRate { get; private set; }
-
-    public void SetVSyncCount(int intervals) => VSyncCount = intervals;
-
-    public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = framesPerSecond;
 }
