@@ -15,6 +15,10 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
 {
     public const double FrameSeconds = 1.0 / 30.0;
 
+    /// <summary>The longest one <c>wait</c> or <c>frames</c> may run: an hour of game time.</summary>
+    public const double MaxWaitSeconds = 3600;
+    public const int MaxFrames = 3600 * 30;
+
     private GameHost? _host;
     private long _frames;
     private int _playedSeen;
@@ -24,10 +28,16 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
 
     private double Now => _frames * FrameSeconds;
 
-    public void Execute(string rawLine)
+    /// <summary>The command on a line without its comment; empty when the line has none.</summary>
+    public static string Command(string rawLine)
     {
         var hash = rawLine.IndexOf('#', StringComparison.Ordinal);
-        var line = (hash >= 0 ? rawLine[..hash] : rawLine).Trim();
+        return (hash >= 0 ? rawLine[..hash] : rawLine).Trim();
+    }
+
+    public void Execute(string rawLine)
+    {
+        var line = Command(rawLine);
         if (line.Length == 0)
         {
             return;
@@ -95,6 +105,10 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
                 {
                     // Waits are 32-bit floats, like the game's own, so "wait 0.2" ends in the frame a 0.2 s step runs.
                     var seconds = (double)Float(w[1]);
+                    if (seconds > MaxWaitSeconds)
+                    {
+                        throw new ScenarioFailure($"a wait is at most {MaxWaitSeconds} seconds, found '{w[1]}'");
+                    }
                     var until = Now + seconds;
                     while (Now < until)
                     {
@@ -104,6 +118,10 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
                 break;
             case "frames":
                 Want(w, 2, "frames N");
+                if (Int(w[1]) > MaxFrames)
+                {
+                    throw new ScenarioFailure($"frames runs at most {MaxFrames} frames (an hour), found '{w[1]}'");
+                }
                 for (var i = Int(w[1]); i > 0; i--)
                 {
                     Frame();
