@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Invocation;
 using System.Globalization;
 using Parkside;
 using Parkside.Platform;
@@ -9,7 +8,14 @@ var window = new Option<string>("--window") { Description = "window size as WIDT
 var fullscreen = new Option<bool>("--fullscreen") { Description = "start in full screen (F11 toggles)" };
 var dataDir = new Option<string?>("--data-dir") { Description = "folder of the saved progress and the log (default: $XDG_DATA_HOME/parkside)", Recursive = true };
 var ads = new Option<string>("--ads") { Description = "offline advertisements: fill, or nofill to make every load fail", DefaultValueFactory = _ => "fill" };
-ads.AcceptOnlyFromAmong("fill", "nofill");
+ads.HelpName = "fill|nofill";
+ads.Validators.Add(r =>
+{
+    if (r.GetValueOrDefault<string>() is not ("fill" or "nofill") and var given)
+    {
+        r.AddError($"--ads takes fill or nofill, not '{given}'");
+    }
+});
 var screenshot = new Option<string?>("--screenshot") { Description = "save the window's picture to this PNG when the game stops", Hidden = true };
 var frames = new Option<int?>("--frames")
 {
@@ -68,10 +74,14 @@ elements.SetAction(result => Commands.Elements(result.GetValue(screenName)!, Dat
 root.Subcommands.Add(elements);
 
 var parsed = root.Parse(args);
-if (parsed.Action is ParseErrorAction onError)
+if (parsed.Errors.Count > 0)
 {
-    // The error line says what is wrong; the whole help after it would bury it.
-    onError.ShowHelp = false;
+    // One line for each mistake; the whole help after it would bury it.
+    foreach (var error in parsed.Errors)
+    {
+        Console.Error.WriteLine(error.Message);
+    }
+    return 1;
 }
 return parsed.Invoke();
 
