@@ -33,6 +33,7 @@ public class ContentErrorTests
         { "bad colour", Good + "  - name: c\n    shapes:\n      - {rect: [0, 0, 1, 1], fill: \"#12\"}\n", "content/screens/t/a.yaml:9: element 'c': rect fill: expected a colour" },
         { "unclosed [", Good + "  - name: c\n    rect: [0, 0, 1\n  - name: d\n", "content/screens/t/a.yaml:8: syntax error: a '[' or '{' that is not closed" },
         { "unclosed {", Good + "  - {name: c\n  - name: d\n", "content/screens/t/a.yaml:8: syntax error: a '[' or '{' that is not closed" },
+        { "a key with no value", "elements:\n  : name: uwagaki\n    rect: [0, 0, 1, 1]\n", "content/screens/t/a.yaml:2: syntax error: a key without its value" },
         { "children 10,000 deep", Good + "  - name: c\n    children: " + Nested(10_000) + "\n", "content/screens/t/a.yaml:8: nested more than 64 levels deep" },
         { "an anchor", Good + "  - name: c\n    on: &yes true\n", "content/screens/t/a.yaml:8: anchors and aliases" },
         { "an alias as a key", Good + "  - name: c\n    *yes : 1\n", "content/screens/t/a.yaml:8: anchors and aliases" },

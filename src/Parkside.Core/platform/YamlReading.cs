@@ -61,6 +61,13 @@ internal sealed class YamlReading(string file, List<ContentProblem> problems)
             problems.Add(new ContentProblem(File, line, "syntax error: a '[' or '{' that is not closed"));
             return null;
         }
+        catch (ArgumentException)
+        {
+            // The node model gives up this way on a mapping whose keys and values do not pair up (": a: b"),
+            // which the parser lets through.
+            problems.Add(new ContentProblem(File, parser.FailedLine, "syntax error: a key without its value, or a value without its key"));
+            return null;
+        }
     }
 
     /// <summary>
@@ -78,6 +85,9 @@ internal sealed class YamlReading(string file, List<ContentProblem> problems)
 
         public int? OpenFlowLine => _open.Where(o => o.Flow).Select(o => (int?)o.Line).FirstOrDefault();
 
+        /// <summary>Where the node model stopped: the start of the collection it was closing, else the last event.</summary>
+        public int FailedLine { get; private set; } = 1;
+
         public bool MoveNext()
         {
             if (!_parser.MoveNext())
@@ -86,6 +96,7 @@ internal sealed class YamlReading(string file, List<ContentProblem> problems)
             }
             var e = _parser.Current!;
             var line = (int)e.Start.Line;
+            FailedLine = line;
             if (e is AnchorAlias || e is NodeEvent { Anchor.IsEmpty: false })
             {
                 throw new RefusedYaml(line, "anchors and aliases ('&' and '*') are not used in content; write the values out");
@@ -101,7 +112,7 @@ internal sealed class YamlReading(string file, List<ContentProblem> problems)
                     Open(q.Style == SequenceStyle.Flow, line);
                     break;
                 case MappingEnd or SequenceEnd:
-                    _open.Pop();
+                    FailedLine = _open.Pop().Line;
                     break;
             }
             return true;
