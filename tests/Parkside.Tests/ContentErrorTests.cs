@@ -100,6 +100,7 @@ public class ContentErrorTests
         { "a tune of minutes", "C5:1 D5:1", string.Concat(Enumerable.Repeat("C5:64 ", 10)), "content/sounds.yaml:6: music 'tune': the tune lasts 384 s at this tempo" },
         { "an octave out of range", "C5:1", "C99999:1", "content/sounds.yaml:9: music 'tune': 'C99999:1' is not a note" },
         { "a note of no length", "C5:1", "C5:NaN", "content/sounds.yaml:9: music 'tune': 'C5:NaN' is not a note" },
+        { "a note of no pitch", "C5:1", ":1", "content/sounds.yaml:9: music 'tune': ':1' is not a note" },
         { "a voice louder than 1", "- wave: sine", "- wave: sine\n        vol: 7", "content/sounds.yaml:9: music 'tune': vol: expected 0 to 1, found 7" },
         { "an unknown voice wave", "- wave: sine", "- wave: trumpet", "content/sounds.yaml:8: music 'tune': wave: sine, square, triangle, saw or noise" },
     };

@@ -274,8 +274,8 @@ public sealed class SoundBank
             return (0f, beats);
         }
         var n = parts[0];
-        var semis = "C D EF G A B".IndexOf(char.ToUpperInvariant(n[0]));
-        if (semis < 0 || n.Length < 2)
+        var semis = n.Length < 2 ? -1 : "C D EF G A B".IndexOf(char.ToUpperInvariant(n[0]));
+        if (semis < 0)
         {
             return null;
         }
