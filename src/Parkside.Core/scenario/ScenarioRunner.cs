@@ -53,7 +53,7 @@ public sealed class ScenarioRunner(ContentFolder content)
     }
 
     /// <summary>Files, or every *.scn in a folder, in name order; null when a path cannot be read.</summary>
-    public static List<string>? Expand(IEnumerable<string> paths, TextWriter errors)
+    private static List<string>? Expand(IEnumerable<string> paths, TextWriter errors)
     {
         var files = new List<string>();
         foreach (var p in paths)
