@@ -4,8 +4,8 @@ namespace Parkside.Platform;
 
 /// <summary>
 /// Runs one screen at a time on the frame thread. Each frame: advertising callbacks, the controller's
-/// per-frame update, the behaviours of visible elements, the sequence steps that have come due,
-/// then a requested change of screen. Taps are routed between frames.
+/// per-frame update, the sequence steps that have come due, then a requested change of screen. Taps are
+/// routed between frames. Behaviours named in the content are checked when it loads, but none runs yet.
 /// </summary>
 public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, Func<ScreenController>> controllers)
 {

@@ -34,7 +34,7 @@ public static class ScreenLoader
     {
         var manifestRel = ManifestPath(content, screenName);
         var y = new YamlReading(manifestRel, problems);
-        if (!content.TryRead(manifestRel, out var text))
+        if (!content.TryRead(manifestRel, problems, out var text))
         {
             problems.Add(new ContentProblem(manifestRel, 1, $"no screen named '{screenName}'"));
             return null;
@@ -85,7 +85,7 @@ public static class ScreenLoader
                 continue;
             }
             var partRel = content.Relative(Path.Combine("screens", part));
-            if (!content.TryRead(partRel, out var partText))
+            if (!content.TryRead(partRel, problems, out var partText))
             {
                 y.Problem(partNode, $"part file '{part}' does not exist");
                 continue;
@@ -95,7 +95,7 @@ public static class ScreenLoader
         return screen;
     }
 
-    private static void ReadPart(Screen screen, YamlReading y, string text)
+    private static void ReadPart(Screen screen, YamlReading y, string? text)
     {
         var root = y.Load(text);
         if (root is null)
@@ -199,7 +199,7 @@ public static class ScreenLoader
                     on = y.Bool(entry.Value, what) ?? on;
                     break;
                 case "rect":
-                    var r = y.Numbers(entry.Value, what, 4, 4);
+                    var r = y.Sizes(entry.Value, what, y.Numbers(entry.Value, what, 4, 4), 2, 3);
                     if (r is not null)
                     {
                         rect = new RectF(r[0], r[1], r[2], r[3]);
@@ -266,6 +266,13 @@ public static class ScreenLoader
         }
     }
 
+    /// <summary>The behaviours an element may carry: the motion behaviours and the banner.</summary>
+    private static readonly HashSet<string> BehaviourNames =
+    [
+        "happaugokiScript", "irohenkaScript", "jyougesayuuugokiScript", "kaerujyanpuScript",
+        "kakudaisyukusyouScript", "nekonougokiScript", "tenguidouScript", "yokoyurenagaraidouScript", "adaptivebaner",
+    ];
+
     private static void ReadBehaviours(YamlReading y, YamlNode node, string element, List<BehaviourSpec> into)
     {
         if (node is not YamlSequenceNode list)
@@ -299,7 +306,20 @@ public static class ScreenLoader
             }
             into.Add(new BehaviourSpec(bname, values, YamlReading.LineOf(item)));
         }
+        foreach (var b in into.Where(b => !BehaviourNames.Contains(b.Name)))
+        {
+            y.Problem(b.Line, $"element '{element}': no behaviour named '{b.Name}'");
+        }
     }
+
+    /// <summary>Which numbers of a shape's geometry are sizes or radii (see <see cref="Shape"/>).</summary>
+    private static int[] SizePositions(ShapeKind kind) => kind switch
+    {
+        ShapeKind.Rect or ShapeKind.Ellipse => [2, 3],
+        ShapeKind.RoundRect => [2, 3, 4],
+        ShapeKind.Circle => [2],
+        _ => [],
+    };
 
     private static Shape? ReadShape(YamlReading y, YamlNode node, string element)
     {
@@ -339,10 +359,10 @@ public static class ScreenLoader
                     stroke = y.Colour(kv.Value, what + " stroke");
                     break;
                 case "width":
-                    width = y.Number(kv.Value, what + " width") ?? width;
+                    width = y.Number(kv.Value, what + " width", 0, float.MaxValue) ?? width;
                     break;
                 case "size":
-                    size = y.Number(kv.Value, what + " size") ?? size;
+                    size = y.Number(kv.Value, what + " size", 1, float.MaxValue) ?? size;
                     break;
                 case "at":
                     at = y.Numbers(kv.Value, what + " at", 2, 2);
@@ -385,7 +405,7 @@ public static class ScreenLoader
             "poly" => (ShapeKind.Polygon, 6, null, true),
             _ => (ShapeKind.Polyline, 4, null, true),
         };
-        var geometry = y.Numbers(kinds[0].Value, what, min, max, even);
+        var geometry = y.Sizes(kinds[0].Value, what, y.Numbers(kinds[0].Value, what, min, max, even), SizePositions(kind));
         if (geometry is null)
         {
             return null;
