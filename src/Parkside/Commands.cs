@@ -60,7 +60,7 @@ internal static class Commands
         {
             var log = new RecordingLog();
             var host = new GameHost(GameSetup.Headless(content, SoundBank.Load(content), dataDir, log), GameSetup.Controllers);
-            startscript.tudukikarahajimeru = continuing;
+            host.Process.tudukikarahajimeru = continuing;
             host.LoadScreen(screen);
             Console.WriteLine("name\tparent\ton\tvisible\tx\ty\tw\th\ttap");
             foreach (var e in host.Screen!.DrawOrder)

@@ -12,7 +12,6 @@ internal sealed class TestWorld : IDisposable
     {
         Content = content ?? RealContent;
         DataDir = Directory.CreateTempSubdirectory("parkside-test-").FullName;
-        GameSetup.ResetProcessState();
         Host = NewHost();
     }
 
@@ -25,7 +24,7 @@ internal sealed class TestWorld : IDisposable
             var kv = pair.Split('=');
             world.Host.Services.Store.Set(kv[0], int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
         }
-        Title.startscript.tudukikarahajimeru = true;
+        world.Host.Process.tudukikarahajimeru = true;
         world.Host.LoadScreen(GameSetup.GameScreen);
         world.Frame(41);
         return world;
@@ -59,7 +58,6 @@ internal sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
-        GameSetup.ResetProcessState();
         Directory.Delete(DataDir, recursive: true);
     }
 

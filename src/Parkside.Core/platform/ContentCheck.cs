@@ -30,7 +30,8 @@ public static class ContentCheck
                 }
                 else if (sounds is not null)
                 {
-                    ControllerBinder.Bind(make(), screen, sounds, new Links.linkScript(new RecordingBrowser()));
+                    var controller = make();
+                    ControllerBinder.Bind(controller, screen, sounds, [.. controller.OperationSources(new RecordingBrowser())]);
                 }
             }
             catch (ContentException ce)

@@ -13,6 +13,9 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
     private IReadOnlyDictionary<string, Action> _operations = new Dictionary<string, Action>();
 
     public GameServices Services { get; } = services;
+
+    /// <summary>What outlives each screen; a new host is a new process as far as the game can tell.</summary>
+    public ProcessState Process { get; } = new();
     public TimedSequences Sequences { get; } = new();
     public Screen? Screen { get; private set; }
     public ScreenController? Controller { get; private set; }
@@ -36,7 +39,7 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
             throw new ContentException([new ContentProblem(screen.ManifestFile, screen.ControllerLine, $"no controller named '{screen.ControllerName}'")]);
         }
         var controller = make();
-        var operations = ControllerBinder.Bind(controller, screen, Services.Sounds, new Links.linkScript(Services.Browser));
+        var operations = ControllerBinder.Bind(controller, screen, Services.Sounds, [.. controller.OperationSources(Services.Browser)]);
         var output = Services.Audio.CreateOutput(screen.Music);
         controller.Attach(this, output);
         Screen = screen;

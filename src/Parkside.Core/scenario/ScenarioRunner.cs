@@ -103,7 +103,6 @@ public sealed class ScenarioRunner(ContentFolder content)
         try
         {
             _sounds ??= SoundBank.Load(content);
-            GameSetup.ResetProcessState();
             var log = new RecordingLog();
             var preStore = new PrefsStore(dataDir, log);
             // One recording for the whole file, so that what was played before a restart still counts.
@@ -139,7 +138,6 @@ public sealed class ScenarioRunner(ContentFolder content)
         }
         finally
         {
-            GameSetup.ResetProcessState();
             try
             {
                 Directory.Delete(dataDir, recursive: true);

@@ -70,7 +70,7 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
             case "restart":
                 Want(w, 1, "restart");
                 _host?.Sequences.StopAll();
-                GameSetup.ResetProcessState();
+                // A new host starts with the process-wide flags at their start values.
                 _host = StartHost();
                 break;
             case "click":
@@ -299,9 +299,9 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
 
     private bool Flag(string name)
     {
-        if (name == nameof(Title.startscript.tudukikarahajimeru))
+        if (name == nameof(ProcessState.tudukikarahajimeru))
         {
-            return Title.startscript.tudukikarahajimeru;
+            return Game.Process.tudukikarahajimeru;
         }
         var controller = Game.Controller;
         var field = controller is null ? null : ControllerBinder.FlagField(controller.GetType(), name);

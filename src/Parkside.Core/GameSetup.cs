@@ -1,8 +1,9 @@
 using Parkside.Ads;
 using Parkside.Game;
+using Parkside.Platform;
 using Parkside.Title;
 
-namespace Parkside.Platform;
+namespace Parkside;
 
 /// <summary>The game's two screens' controllers and the services a host needs, put together once.</summary>
 public static class GameSetup
@@ -16,9 +17,6 @@ public static class GameSetup
             [nameof(startscript)] = () => new startscript(),
             [nameof(tavrinhomescript)] = () => new tavrinhomescript(),
         };
-
-    /// <summary>Process-wide state goes back to its start values, as when the app is launched anew.</summary>
-    public static void ResetProcessState() => startscript.ResetProcessState();
 
     /// <summary>Services for running without a window: recorded audio, browser and display, offline ads one frame late.</summary>
     public static GameServices Headless(ContentFolder content, SoundBank sounds, string dataDir, IGameLog log, RecordingAudio? audio = null) => new()
