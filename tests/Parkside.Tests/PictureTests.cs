@@ -77,8 +77,8 @@ public class PictureTests
         // The cloth now points left, in the colour passed in.
         Assert.Equal([96f, 120f, 56f, 132f, 96f, 144f], shapes[1].Geometry);
         Assert.Equal(Rgba.TryParse("#9BD17A", out var grass) ? grass : default, shapes[1].Fill);
-        // Circles stay circles; radius and line weight grow with the picture.
-        Assert.Equal((ShapeKind.Circle, 4f), (shapes[2].Kind, shapes[2].StrokeWidth));
+        // Circles stay circles; the radius grows with the picture, the line weight stays.
+        Assert.Equal((ShapeKind.Circle, 2f), (shapes[2].Kind, shapes[2].StrokeWidth));
         Assert.Equal([100f, 112f, 6f], shapes[2].Geometry);
         Assert.Equal(("F", 20f), (shapes[3].Text, shapes[3].TextSize));
         Assert.Equal([84f, 140f], shapes[3].Geometry);

@@ -626,7 +626,8 @@ internal sealed partial class PictureLoader
             Geometry = geometry,
             Fill = s.Fill,
             Stroke = s.Stroke,
-            StrokeWidth = s.StrokeWidth * k,
+            // One line weight across the park, whatever the size a picture is drawn at.
+            StrokeWidth = s.StrokeWidth,
             Text = s.Text,
             TextSize = s.TextSize * k,
             Align = s.Align,
