@@ -50,6 +50,10 @@ internal sealed partial class PictureLoader
 
     public void Note(YamlReading y, YamlNode node, string message) => _notes.Add(new ContentProblem(y.File, YamlReading.LineOf(node), message));
 
+    /// <summary>A value written out, not taken from a parameter: only those are worth a note when they equal the default.</summary>
+    private static bool Written(YamlNode value) =>
+        value is YamlSequenceNode seq ? seq.Children.All(Written) : value is not YamlScalarNode { Value: { } v } || !v.StartsWith('$');
+
     public List<Shape> ReadShapes(YamlReading y, YamlNode node, string owner)
     {
         var shapes = new List<Shape>();
@@ -269,7 +273,7 @@ internal sealed partial class PictureLoader
             y.Problem(repeat, $"{what}: repeat is a whole count from 1 to {MaxCopies} (or [columns, rows])");
             return null;
         }
-        if (counts.All(c => c == 1))
+        if (counts.All(c => c == 1) && Written(repeat))
         {
             Note(y, repeat, $"{what}: repeat 1 is the default; leave it out");
         }
@@ -313,7 +317,7 @@ internal sealed partial class PictureLoader
                 return null;
             }
             centre = c;
-            if (c[0] == 0 && c[1] == 0)
+            if (c[0] == 0 && c[1] == 0 && Written(about))
             {
                 Note(y, about, $"{what}: about [0, 0] is the default; leave it out");
             }
@@ -338,7 +342,7 @@ internal sealed partial class PictureLoader
                         return null;
                     }
                     (x, yy) = (at[0], at[1]);
-                    if (x == 0 && yy == 0)
+                    if (x == 0 && yy == 0 && Written(kv.Value))
                     {
                         Note(y, kv.Key, $"{what}: at [0, 0] is the default; leave it out");
                     }
@@ -355,7 +359,7 @@ internal sealed partial class PictureLoader
                         return null;
                     }
                     (sx, sy) = (s[0], s[1]);
-                    if (sx == 1 && sy == 1)
+                    if (sx == 1 && sy == 1 && Written(kv.Value))
                     {
                         Note(y, kv.Key, $"{what}: scale 1 is the default; leave it out");
                     }
@@ -366,7 +370,7 @@ internal sealed partial class PictureLoader
                         return null;
                     }
                     degrees = r;
-                    if (r == 0)
+                    if (r == 0 && Written(kv.Value))
                     {
                         Note(y, kv.Key, $"{what}: rotate 0 is the default; leave it out");
                     }
@@ -425,21 +429,21 @@ internal sealed partial class PictureLoader
                     break;
                 case "width":
                     width = Number(y, kv.Value, scope, what + " width") ?? width;
-                    if (width == DefaultWidth)
+                    if (width == DefaultWidth && Written(kv.Value))
                     {
                         Note(y, kv.Key, $"{what}: width {DefaultWidth} is the default; leave it out");
                     }
                     break;
                 case "size":
                     size = Number(y, kv.Value, scope, what + " size") ?? size;
-                    if (size == DefaultTextSize)
+                    if (size == DefaultTextSize && Written(kv.Value))
                     {
                         Note(y, kv.Key, $"{what}: size {DefaultTextSize} is the default; leave it out");
                     }
                     break;
                 case "at":
                     at = Numbers(y, kv.Value, scope, what + " at", 2, 2);
-                    if (at is [0, 0])
+                    if (at is [0, 0] && Written(kv.Value))
                     {
                         Note(y, kv.Key, $"{what}: at [0, 0] is the default; leave it out");
                     }
@@ -456,7 +460,7 @@ internal sealed partial class PictureLoader
                     {
                         y.Problem(kv.Value, $"{what}: align is left, centre or right");
                     }
-                    else if (a == "left")
+                    else if (a == "left" && Written(kv.Value))
                     {
                         Note(y, kv.Key, $"{what}: align left is the default; leave it out");
                     }
