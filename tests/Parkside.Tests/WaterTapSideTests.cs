@@ -220,3 +220,18 @@ public class WaterTapSideTests
         Assert.True(world.E(box switch { 4 => "suidougawahakohukinuphidariaki", 5 => "suidougawahakohukinupmannakaaki", _ => "suidougawahakohukinupmigiaki" }).IsVisible);
     }
 }
+
+public class WaterTapSideContentTests
+{
+    /// <summary>A place or button smaller than a fingertip at the default window is a place a player misses.</summary>
+    [Fact]
+    public void Every_tap_target_of_the_water_tap_side_is_at_least_48_units_each_way()
+    {
+        using var world = new TestWorld();
+        world.Host.LoadScreen(Platform.GameSetup.GameScreen);
+        var ours = world.Host.Screen!.DrawOrder.Where(e => e.SourceFile.Contains("suidougawa", StringComparison.Ordinal) && e.TapOperation is not null).ToList();
+        Assert.Contains(ours, e => e.TapOperation == "kaerujyanpu3tap");
+        var small = ours.Where(e => e.CanvasRect.W < 48 || e.CanvasRect.H < 48).Select(e => $"{e.Name} {e.CanvasRect}");
+        Assert.Empty(small);
+    }
+}
