@@ -174,15 +174,10 @@ public sealed partial class tavrinhomescript
         isiobujemigiopen0.Show();
         yield return 0.8f;
         Play(isitobirahirakuoto);
-        yield return 0.3f;
-        isiobujemigiopen0.Hide();
-        isiobujemigiopen1.Show();
-        yield return 0.3f;
-        isiobujemigiopen1.Hide();
-        isiobujemigiopen2.Show();
-        yield return 0.3f;
-        isiobujemigiopen2.Hide();
-        isiobujemigiopenitemari.Show();
+        foreach (var wait in DoorSwings(isiobujemigiopen0, isiobujemigiopen1, isiobujemigiopen2, isiobujemigiopenitemari))
+        {
+            yield return wait;
+        }
         yield return 1.5f;
         Play(itemgetnado);
         isiobujemigiopenitemari.Hide();
@@ -264,15 +259,10 @@ public sealed partial class tavrinhomescript
         isiobujehidariopen0.Show();
         yield return 0.8f;
         Play(isitobirahirakuoto);
-        yield return 0.3f;
-        isiobujehidariopen0.Hide();
-        isiobujehidariopen1.Show();
-        yield return 0.3f;
-        isiobujehidariopen1.Hide();
-        isiobujehidariopen2.Show();
-        yield return 0.3f;
-        isiobujehidariopen2.Hide();
-        isiobujehidariopenitemari.Show();
+        foreach (var wait in DoorSwings(isiobujehidariopen0, isiobujehidariopen1, isiobujehidariopen2, isiobujehidariopenitemari))
+        {
+            yield return wait;
+        }
         yield return 1.5f;
         Play(itemgetnado);
         isiobujehidariopenitemari.Hide();
@@ -345,15 +335,10 @@ public sealed partial class tavrinhomescript
         Play(isitobirahirakuoto);
         isiobujemannakanyuryoku.Hide();
         isiobujemannakaopen0.Show();
-        yield return 0.3f;
-        isiobujemannakaopen0.Hide();
-        isiobujemannakaopen1.Show();
-        yield return 0.3f;
-        isiobujemannakaopen1.Hide();
-        isiobujemannakaopen2.Show();
-        yield return 0.3f;
-        isiobujemannakaopen2.Hide();
-        isiobujemannakaopenitemari.Show();
+        foreach (var wait in DoorSwings(isiobujemannakaopen0, isiobujemannakaopen1, isiobujemannakaopen2, isiobujemannakaopenitemari))
+        {
+            yield return wait;
+        }
         yield return 1.5f;
         Play(itemgetnado);
         isiobujemannakaopenitemari.Hide();
@@ -363,6 +348,20 @@ public sealed partial class tavrinhomescript
         jyangurujimugawahidariaki.Hide();
         jyangurujimugawamannakaaki.Show();
         sukoppuget.Show();
+    }
+
+    /// <summary>A stone door's swing, the same for all three: its frames 0.3 s apart, then the door open on its item.</summary>
+    private static IEnumerable<float> DoorSwings(SceneElement open0, SceneElement open1, SceneElement open2, SceneElement openWithItem)
+    {
+        yield return 0.3f;
+        open0.Hide();
+        open1.Show();
+        yield return 0.3f;
+        open1.Hide();
+        open2.Show();
+        yield return 0.3f;
+        open2.Hide();
+        openWithItem.Show();
     }
 
     // The hot-air balloon, through the binoculars; they stay in the bar.
