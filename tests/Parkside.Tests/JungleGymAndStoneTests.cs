@@ -91,6 +91,7 @@ public class JungleGymAndStoneTests
     [InlineData("LEELR", true, "open")]
     [InlineData("LELEELR", true, "open")]
     [InlineData("LEEELR", true, "S0")]
+    [InlineData("LEEER", true, "S0")]
     [InlineData("LEELL", true, "S1")]
     [InlineData("LEELE", true, "S0")]
     [InlineData("LEELR", false, "S0")]
