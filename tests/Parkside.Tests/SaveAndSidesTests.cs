@@ -133,8 +133,10 @@ public class SaveAndSidesTests
             world.Host.RunOperation(operation);
         }
         var sides = new[] { "titioyagawa", "suidougawa", "tetubougawa", "jyangurujimugawa" };
+        // The jungle-gym side's stage pictures sit in the side's base, which is on whenever one of them is.
         var on = world.Host.Screen!.DrawOrder
-            .Where(e => e.Parent is null && e.IsOn && sides.Any(s => e.Name.StartsWith(s, StringComparison.Ordinal)))
+            .Where(e => e.Name != "jyangurujimugawabase" && (e.Parent is null || e.Parent.Name == "jyangurujimugawabase"))
+            .Where(e => e.IsOn && !e.CatchesTaps && sides.Any(s => e.Name.StartsWith(s, StringComparison.Ordinal)))
             .Select(e => e.Name);
         Assert.Equal(shown, string.Join(' ', on));
     }

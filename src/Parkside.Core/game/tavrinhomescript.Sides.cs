@@ -51,7 +51,7 @@ public sealed partial class tavrinhomescript
     private SceneElement[] IronBarSideSet => field ??= [tetubougawa, tetubougawatengunasi, tetubougawahappaari];
 
     private SceneElement[] JungleGymSideSet => field ??=
-        [jyangurujimugawa, jyangurujimugawayogoreotosigo, jyangurujimugawamigiaki, jyangurujimugawahidariaki, jyangurujimugawamannakaaki];
+        [jyangurujimugawa, jyangurujimugawayogoreotosigo, jyangurujimugawamigiaki, jyangurujimugawahidariaki, jyangurujimugawamannakaaki, jyangurujimugawabase];
 
     /// <summary>The dials' letters, [dial][letter], A first.</summary>
     private SceneElement[][] Dials => field ??=
@@ -94,6 +94,7 @@ public sealed partial class tavrinhomescript
     {
         HideAll(FathersSideSet);
         HideAll(IronBarSideSet);
+        jyangurujimugawabase.Show();
         JungleGymSideVariant().Show();
     }
 
