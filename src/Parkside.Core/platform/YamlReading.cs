@@ -223,19 +223,4 @@ internal sealed class YamlReading(string file, List<ContentProblem> problems)
         }
         return values;
     }
-
-    public Rgba? Colour(YamlNode node, string what)
-    {
-        var s = Scalar(node, what);
-        if (s is null)
-        {
-            return null;
-        }
-        if (Rgba.TryParse(s, out var c))
-        {
-            return c;
-        }
-        Problem(node, $"{what}: expected a colour like \"#3B3A36\" or \"#3B3A36FF\", found '{s}'");
-        return null;
-    }
 }
