@@ -26,6 +26,9 @@ public sealed class Screen
     public int ControllerLine { get; }
     public Dictionary<string, ItemToggle> Toggles { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Properties written at their default value: the content check reports them, the game loads regardless.</summary>
+    public IReadOnlyList<ContentProblem> Notes { get; internal set; } = [];
+
     /// <summary>Moves on whenever anything that is drawn changes, so a renderer can skip unchanged frames.</summary>
     public long Revision { get; private set; }
 
