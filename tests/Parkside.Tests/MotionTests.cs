@@ -151,7 +151,7 @@ public class MotionTests
         Assert.Equal("3,15 off", stage.Run(2));
     }
 
-    // The frog and leaves as the iron-bar side authors them: the jumping frog names the frog at rest.
+    // The tengu, two leaves and a frog tuned as the iron-bar side needs them: the jumping frog names the frog at rest.
     private const string Manifest = """
         controller: startscript
         parts:
@@ -170,29 +170,29 @@ public class MotionTests
             children:
               - name: tobitatutengu
                 on: false
-                rect: [300, 160, 140, 170]
+                rect: [300, 250, 140, 170]
                 behaviours:
                   - tenguidouScript:
-                      speed: 14
-                      jyougen: 560
+                      speed: 6
+                      jyougen: 240
               - name: yureotiruhappa1
                 on: false
                 rect: [60, 380, 40, 30]
                 behaviours:
                   - happaugokiScript:
-                      xspeed: 3
-                      yspeed: -2.5
-                      ykagen: -160
-                      xhaba: 24
+                      xspeed: 1.5
+                      yspeed: -2
+                      ykagen: -200
+                      xhaba: 15
               - name: yureotiruhappa2
                 on: false
                 rect: [150, 340, 40, 30]
                 behaviours:
                   - happaugokiScript:
-                      xspeed: 3
+                      xspeed: 1.5
                       yspeed: -2
-                      ykagen: -190
-                      xhaba: 30
+                      ykagen: -200
+                      xhaba: 15
                       hidarisaki: true
               - name: kaeru1
                 rect: [90, 410, 80, 60]
@@ -206,6 +206,17 @@ public class MotionTests
                       seisikaeru: kaeru1
         """;
 
+    private static int FramesUntilHidden(TestWorld world, params SceneElement[] moving)
+    {
+        var frames = 0;
+        while (moving.Any(e => e.IsOn) && frames < 1000)
+        {
+            world.Frame();
+            frames++;
+        }
+        return frames;
+    }
+
     [Fact]
     public void A_frog_shown_again_after_landing_jumps_again_and_shows_its_resting_frog_again()
     {
@@ -217,39 +228,36 @@ public class MotionTests
         {
             rest.Hide();
             jump.Show();
-            var top = 0f;
-            var frames = 0;
-            while (jump.IsOn && frames < 90)
-            {
-                world.Frame();
-                frames++;
-                top = Math.Max(top, jump.Position.Y);
-            }
+            world.Frame(10);
+            Assert.Equal(90f, jump.Position.Y);
+            var frames = 10 + FramesUntilHidden(world, jump);
             Assert.True(rest.IsOn, $"jump {round}: the frog at rest is back");
-            Assert.False(jump.IsOn);
-            Assert.Equal(90f, top);
             Assert.Equal(0f, jump.Position.Y);
-            // The demonstration shows a jump a second; frog 3 jumps again three seconds after its first.
+            // The demonstration shows a jump a second, and frog 3 jumps again three seconds after its first.
             Assert.InRange(frames, 10, 30);
         }
     }
 
     [Fact]
-    public void The_flight_and_the_leaves_hide_themselves_and_the_picture_then_stands_still()
+    public void The_flight_and_the_leaves_hide_themselves_before_their_sequence_goes_on_and_the_picture_then_stands_still()
     {
         using var fx = new FixtureContent().With("screens/x.yaml", Manifest).With("screens/t/a.yaml", Park);
         using var world = new TestWorld(fx.Folder);
         world.Host.LoadScreen("x");
-        var moving = new[] { "tobitatutengu", "yureotiruhappa1", "yureotiruhappa2" }.Select(world.E).ToArray();
-        foreach (var e in moving)
-        {
-            e.Show();
-        }
+        var tengu = world.E("tobitatutengu");
+        tengu.Show();
         var revision = world.Host.Screen!.Revision;
         world.Frame();
         Assert.NotEqual(revision, world.Host.Screen.Revision);
-        world.Frame(150);
-        Assert.All(moving, e => Assert.False(e.IsOn, $"{e.Name} is still on"));
+        // The wind comes 2.2 s after the tengu takes off; the overlay goes 3.8 s after the leaves start falling.
+        Assert.InRange(FramesUntilHidden(world, tengu), 1, 65);
+        var leaves = new[] { world.E("yureotiruhappa1"), world.E("yureotiruhappa2") };
+        foreach (var leaf in leaves)
+        {
+            leaf.Show();
+        }
+        Assert.InRange(FramesUntilHidden(world, leaves), 60, 113);
+        Assert.All(leaves, leaf => Assert.True(leaf.Position.Y <= -200f));
         revision = world.Host.Screen.Revision;
         world.Frame(30);
         Assert.Equal(revision, world.Host.Screen.Revision);

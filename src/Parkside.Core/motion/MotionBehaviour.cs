@@ -12,7 +12,7 @@ public abstract class MotionBehaviour
     private bool _started;
 
     /// <summary>The element this behaviour moves.</summary>
-    protected SceneElement element { get; private set; } = null!;
+    protected internal SceneElement element { get; private set; } = null!;
 
     internal void Attach(SceneElement e) => element = e;
 
