@@ -281,4 +281,19 @@ public class MotionTests
         var problems = Assert.Throws<ContentException>(() => ScreenLoader.Load(fx.Folder, "x")).Problems;
         Assert.Contains(problems, p => p.ToString().Contains(expected, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_tap_on_a_decoration_reaches_what_lies_beneath()
+    {
+        using var world = new TestWorld();
+        world.Host.LoadScreen(GameSetup.GameScreen);
+        var screen = world.Host.Screen!;
+        var decorations = screen.DrawOrder.Where(e => e.SourceFile.EndsWith("decorations.yaml", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(decorations);
+        foreach (var e in decorations)
+        {
+            var r = e.DrawRect;
+            Assert.NotSame(e, screen.HitTest(r.CentreX, r.CentreY));
+        }
+    }
 }
