@@ -266,7 +266,7 @@ public class MotionTests
     public static TheoryData<string, string, string> Broken() => new()
     {
         { "kaerujyanpuScript:", "kaerujyanpu:", "a.yaml:42: element 'kaeru1jyanpu': no behaviour named 'kaerujyanpu'" },
-        { "speed: 9", "sped: 9", "a.yaml:44: element 'kaeru1jyanpu': kaerujyanpuScript has no field 'sped' (its fields: jyanputakasa, speed, seisikaeru)" },
+        { "speed: 9", "sped: 9", "a.yaml:44: element 'kaeru1jyanpu': kaerujyanpuScript has no field 'sped' (its fields: jyanputakasa, seisikaeru, speed)" },
         { "speed: 9", "hanten: true", "a.yaml:44: element 'kaeru1jyanpu': kaerujyanpuScript has no field 'hanten'" },
         { "speed: 9", "speed: fast", "a.yaml:44: element 'kaeru1jyanpu': kaerujyanpuScript.speed: expected a number, found 'fast'" },
         { "hidarisaki: true", "hidarisaki: 1", "a.yaml:35: element 'yureotiruhappa2': happaugokiScript.hidarisaki: expected true or false, found '1'" },
