@@ -266,7 +266,7 @@ public class MotionTests
     public static TheoryData<string, string, string> Broken() => new()
     {
         { "kaerujyanpuScript:", "kaerujyanpu:", "a.yaml:42: element 'kaeru1jyanpu': no behaviour named 'kaerujyanpu'" },
-        { "speed: 9", "sped: 9", "a.yaml:44: element 'kaeru1jyanpu': kaerujyanpuScript has no field 'sped' (its fields: jyanputakasa, speed, seisikaeru)" },
+        { "speed: 9", "sped: 9", "a.yaml:44: element 'kaeru1jyanpu': kaerujyanpuScript has no field 'sped' (its fields: jyanputakasa, seisikaeru, speed)" },
         { "speed: 9", "hanten: true", "a.yaml:44: element 'kaeru1jyanpu': kaerujyanpuScript has no field 'hanten'" },
         { "speed: 9", "speed: fast", "a.yaml:44: element 'kaeru1jyanpu': kaerujyanpuScript.speed: expected a number, found 'fast'" },
         { "hidarisaki: true", "hidarisaki: 1", "a.yaml:35: element 'yureotiruhappa2': happaugokiScript.hidarisaki: expected true or false, found '1'" },
@@ -280,5 +280,20 @@ public class MotionTests
         using var fx = new FixtureContent().With("screens/x.yaml", Manifest).With("screens/t/a.yaml", Park.Replace(good, bad));
         var problems = Assert.Throws<ContentException>(() => ScreenLoader.Load(fx.Folder, "x")).Problems;
         Assert.Contains(problems, p => p.ToString().Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_tap_on_a_decoration_reaches_what_lies_beneath()
+    {
+        using var world = new TestWorld();
+        world.Host.LoadScreen(GameSetup.GameScreen);
+        var screen = world.Host.Screen!;
+        var decorations = screen.DrawOrder.Where(e => e.SourceFile.EndsWith("decorations.yaml", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(decorations);
+        foreach (var e in decorations)
+        {
+            var r = e.DrawRect;
+            Assert.NotSame(e, screen.HitTest(r.CentreX, r.CentreY));
+        }
     }
 }

@@ -94,7 +94,7 @@ public sealed class BehaviourType
             var what = $"element '{element}': {Name}.{key}";
             if (!_fields.TryGetValue(key, out var field))
             {
-                var known = _fields.Count == 0 ? "none" : string.Join(", ", _fields.Keys);
+                var known = _fields.Count == 0 ? "none" : string.Join(", ", _fields.Keys.Order(StringComparer.Ordinal));
                 y.Problem(kv.Key, $"element '{element}': {Name} has no field '{key}' (its fields: {known})");
                 continue;
             }
