@@ -158,7 +158,7 @@ internal sealed partial class PictureLoader
                 if (Value(y, kv.Value, scope, $"picture '{name}': {key}") is { } v)
                 {
                     values[key] = v;
-                    if (v == fallback)
+                    if (v == fallback && Written(kv.Value))
                     {
                         Note(y, kv.Key, $"picture '{name}': {key}: '{v}' is the default; leave it out");
                     }
