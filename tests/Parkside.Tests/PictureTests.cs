@@ -172,4 +172,22 @@ public class PictureTests
             "content/screens/x/a.yaml:10: element 'loadbotan': catch: an element with a tap or toggle catches taps; leave it out",
         ], problems);
     }
+
+    /// <summary>A picture no screen places yet is still checked, with its parameters at their defaults.</summary>
+    [Fact]
+    public void Every_shared_picture_draws_with_its_defaults()
+    {
+        var names = Directory.GetFiles(Path.Combine(TestWorld.RealContent.Root, "pictures"), "*.yaml").Select(Path.GetFileNameWithoutExtension).Order().ToList();
+        Assert.NotEmpty(names);
+        using var fx = new FixtureContent()
+            .With("palette.yaml", File.ReadAllText(Path.Combine(TestWorld.RealContent.Root, "palette.yaml")))
+            .With("screens/x.yaml", "controller: startscript\nparts:\n  - x/a.yaml\n")
+            .With("screens/x/a.yaml", "elements:\n" + string.Concat(names.Select(n => $"  - name: {n}\n    shapes:\n      - {{picture: {n}}}\n")));
+        foreach (var file in Directory.GetFiles(Path.Combine(TestWorld.RealContent.Root, "pictures")))
+        {
+            fx.With("pictures/" + Path.GetFileName(file), File.ReadAllText(file));
+        }
+        var screen = ScreenLoader.Load(fx.Folder, "x");
+        Assert.All(names, n => Assert.NotEmpty(screen.Find(n!)!.Shapes));
+    }
 }

@@ -50,6 +50,18 @@ internal sealed partial class PictureLoader
 
     public void Note(YamlReading y, YamlNode node, string message) => _notes.Add(new ContentProblem(y.File, YamlReading.LineOf(node), message));
 
+    private void NoteDefault(YamlReading y, KeyValuePair<YamlNode, YamlNode> kv, bool atDefault, string what)
+    {
+        if (atDefault && Written(kv.Value))
+        {
+            Note(y, kv.Key, $"{what} is the default; leave it out");
+        }
+    }
+
+    /// <summary>A value written out, not taken from a parameter: only those are worth a note when they equal the default.</summary>
+    private static bool Written(YamlNode value) =>
+        value is YamlSequenceNode seq ? seq.Children.All(Written) : value is not YamlScalarNode { Value: { } v } || !v.StartsWith('$');
+
     public List<Shape> ReadShapes(YamlReading y, YamlNode node, string owner)
     {
         var shapes = new List<Shape>();
@@ -146,7 +158,7 @@ internal sealed partial class PictureLoader
                 if (Value(y, kv.Value, scope, $"picture '{name}': {key}") is { } v)
                 {
                     values[key] = v;
-                    if (v == fallback)
+                    if (v == fallback && Written(kv.Value))
                     {
                         Note(y, kv.Key, $"picture '{name}': {key}: '{v}' is the default; leave it out");
                     }
@@ -269,7 +281,7 @@ internal sealed partial class PictureLoader
             y.Problem(repeat, $"{what}: repeat is a whole count from 1 to {MaxCopies} (or [columns, rows])");
             return null;
         }
-        if (counts.All(c => c == 1))
+        if (counts.All(c => c == 1) && Written(repeat))
         {
             Note(y, repeat, $"{what}: repeat 1 is the default; leave it out");
         }
@@ -313,7 +325,7 @@ internal sealed partial class PictureLoader
                 return null;
             }
             centre = c;
-            if (c[0] == 0 && c[1] == 0)
+            if (c[0] == 0 && c[1] == 0 && Written(about))
             {
                 Note(y, about, $"{what}: about [0, 0] is the default; leave it out");
             }
@@ -338,10 +350,7 @@ internal sealed partial class PictureLoader
                         return null;
                     }
                     (x, yy) = (at[0], at[1]);
-                    if (x == 0 && yy == 0)
-                    {
-                        Note(y, kv.Key, $"{what}: at [0, 0] is the default; leave it out");
-                    }
+                    NoteDefault(y, kv, x == 0 && yy == 0, $"{what}: at [0, 0]");
                     break;
                 case "scale":
                     var s = kv.Value is YamlSequenceNode ? Numbers(y, kv.Value, scope, what + " scale", 2, 2) : Number(y, kv.Value, scope, what + " scale") is { } one ? [one, one] : null;
@@ -355,10 +364,7 @@ internal sealed partial class PictureLoader
                         return null;
                     }
                     (sx, sy) = (s[0], s[1]);
-                    if (sx == 1 && sy == 1)
-                    {
-                        Note(y, kv.Key, $"{what}: scale 1 is the default; leave it out");
-                    }
+                    NoteDefault(y, kv, sx == 1 && sy == 1, $"{what}: scale 1");
                     break;
                 case "rotate":
                     if (Number(y, kv.Value, scope, what + " rotate") is not { } r)
@@ -366,10 +372,7 @@ internal sealed partial class PictureLoader
                         return null;
                     }
                     degrees = r;
-                    if (r == 0)
-                    {
-                        Note(y, kv.Key, $"{what}: rotate 0 is the default; leave it out");
-                    }
+                    NoteDefault(y, kv, r == 0, $"{what}: rotate 0");
                     break;
             }
         }
@@ -425,24 +428,15 @@ internal sealed partial class PictureLoader
                     break;
                 case "width":
                     width = Number(y, kv.Value, scope, what + " width") ?? width;
-                    if (width == DefaultWidth)
-                    {
-                        Note(y, kv.Key, $"{what}: width {DefaultWidth} is the default; leave it out");
-                    }
+                    NoteDefault(y, kv, width == DefaultWidth, $"{what}: width {DefaultWidth}");
                     break;
                 case "size":
                     size = Number(y, kv.Value, scope, what + " size") ?? size;
-                    if (size == DefaultTextSize)
-                    {
-                        Note(y, kv.Key, $"{what}: size {DefaultTextSize} is the default; leave it out");
-                    }
+                    NoteDefault(y, kv, size == DefaultTextSize, $"{what}: size {DefaultTextSize}");
                     break;
                 case "at":
                     at = Numbers(y, kv.Value, scope, what + " at", 2, 2);
-                    if (at is [0, 0])
-                    {
-                        Note(y, kv.Key, $"{what}: at [0, 0] is the default; leave it out");
-                    }
+                    NoteDefault(y, kv, at is [0, 0], $"{what}: at [0, 0]");
                     break;
                 case "align":
                     var a = Value(y, kv.Value, scope, what + " align");
@@ -456,9 +450,9 @@ internal sealed partial class PictureLoader
                     {
                         y.Problem(kv.Value, $"{what}: align is left, centre or right");
                     }
-                    else if (a == "left")
+                    else
                     {
-                        Note(y, kv.Key, $"{what}: align left is the default; leave it out");
+                        NoteDefault(y, kv, a == "left", $"{what}: align left");
                     }
                     break;
             }
