@@ -38,8 +38,6 @@ public static class BehaviourTypes
 
     public static BehaviourType? Find(string name) => ByName.GetValueOrDefault(name);
 
-    public static IEnumerable<string> Names => ByName.Keys;
-
     /// <summary>The motions of a loaded screen in draw order, their elements' names resolved; a name with no element is a problem.</summary>
     internal static MotionBehaviour[] Create(Screen screen, List<ContentProblem> problems)
     {
@@ -72,8 +70,6 @@ public sealed class BehaviourType
     }
 
     public string Name { get; }
-
-    public IEnumerable<string> Fields => _fields.Keys;
 
     /// <summary>Reads a behaviour's tuning values, each checked against the field it sets.</summary>
     internal Dictionary<string, BehaviourValue> ReadValues(YamlReading y, YamlNode? tuning, string element)
