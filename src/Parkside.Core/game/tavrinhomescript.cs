@@ -57,7 +57,7 @@ public sealed partial class tavrinhomescript : ScreenController
     public SoundClip nekononakigoe = null!;
     public SoundClip jyourooto = null!;
 
-    // Shown by the ending fade; the ending itself is built with the clear screen.
+    // Shown by the ending fade; the rest of the clear screen lives with the ending.
     public SceneElement kuriagamen = null!;
     public SceneElement sepiamae = null!;
 

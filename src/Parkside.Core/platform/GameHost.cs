@@ -71,6 +71,10 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
         Now = now;
         Services.Ads.Pump(now);
         Controller?.Update();
+        foreach (var motion in Screen?.Motions ?? [])
+        {
+            motion.Frame();
+        }
         Sequences.Step(now);
         if (_requestedScreen is { } next)
         {

@@ -36,6 +36,9 @@ public sealed class Screen
 
     public IReadOnlyList<SceneElement> Roots => _drawOrder;
 
+    /// <summary>The motion behaviours of the screen's elements, in draw order.</summary>
+    internal Motion.MotionBehaviour[] Motions { get; set; } = [];
+
     /// <summary>Every element, parents before children, later siblings after earlier ones: the order they are drawn in.</summary>
     public IReadOnlyList<SceneElement> DrawOrder
     {

@@ -18,6 +18,7 @@ public static class ScreenLoader
         if (screen is not null)
         {
             HintTexts.Attach(content, screen, problems);
+            screen.Motions = Motion.BehaviourTypes.Create(screen, problems);
         }
         if (problems.Count > 0 || screen is null)
         {
@@ -263,13 +264,6 @@ public static class ScreenLoader
         }
     }
 
-    /// <summary>The behaviours an element may carry: the motion behaviours and the banner.</summary>
-    private static readonly HashSet<string> BehaviourNames =
-    [
-        "happaugokiScript", "irohenkaScript", "jyougesayuuugokiScript", "kaerujyanpuScript",
-        "kakudaisyukusyouScript", "nekonougokiScript", "tenguidouScript", "yokoyurenagaraidouScript", "adaptivebaner",
-    ];
-
     private static void ReadBehaviours(YamlReading y, YamlNode node, string element, List<BehaviourSpec> into)
     {
         if (node is not YamlSequenceNode list)
@@ -279,33 +273,24 @@ public static class ScreenLoader
         }
         foreach (var item in list.Children)
         {
-            if (item is YamlScalarNode { Value: { } plain })
+            var (bname, tuning) = item switch
             {
-                into.Add(new BehaviourSpec(plain, new Dictionary<string, double>(), YamlReading.LineOf(item)));
-                continue;
-            }
-            if (item is not YamlMappingNode m || m.Children.Count != 1
-                || m.Children.First() is not { Key: YamlScalarNode { Value: { } bname }, Value: var tuning })
+                YamlScalarNode { Value: { } plain } => (plain, null),
+                YamlMappingNode { Children.Count: 1 } m when m.Children.First() is { Key: YamlScalarNode { Value: { } n }, Value: var t } => (n, t),
+                _ => ((string?)null, (YamlNode?)null),
+            };
+            if (bname is null)
             {
                 y.Problem(item, $"element '{element}': a behaviour is a name, or a name with its tuning values");
                 continue;
             }
-            var values = new Dictionary<string, double>(StringComparer.Ordinal);
-            if (tuning is YamlMappingNode tm)
+            if (Motion.BehaviourTypes.Find(bname) is not { } type)
             {
-                foreach (var kv in tm.Children)
-                {
-                    if (y.Number(kv.Value, $"element '{element}': {bname}.{YamlReading.Key(kv)}") is { } v)
-                    {
-                        values[YamlReading.Key(kv)] = v;
-                    }
-                }
+                y.Problem(item, $"element '{element}': no behaviour named '{bname}'");
+                continue;
             }
+            var values = type.ReadValues(y, tuning, element);
             into.Add(new BehaviourSpec(bname, values, YamlReading.LineOf(item)));
-        }
-        foreach (var b in into.Where(b => !BehaviourNames.Contains(b.Name)))
-        {
-            y.Problem(b.Line, $"element '{element}': no behaviour named '{b.Name}'");
         }
     }
 }
