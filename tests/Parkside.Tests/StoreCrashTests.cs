@@ -1,0 +1,137 @@
+using Parkside.Platform;
+using Parkside.Title;
+using Xunit.Abstractions;
+
+namespace Parkside.Tests;
+
+/// <summary>A run of saves cut off at each of its file calls, by a crash of the process and by a power loss.</summary>
+public sealed class StoreCrashTests(ITestOutputHelper output)
+{
+    private const int Saves = 3;
+    private const int Seeds = 10;
+
+    private static readonly string Dir = Path.GetFullPath("/home/player/.local/share/parkside");
+    private static readonly Lazy<SoundBank> Sounds = new(() => SoundBank.Load(TestWorld.RealContent));
+
+    private readonly HashSet<string> _started = [];
+
+    private enum Crash { Process, PowerLoss }
+
+    /// <summary>The values of the n-th save; the 0th is the store before any save.</summary>
+    private static Dictionary<string, int> SaveValues(int n) => n == 0 ? [] :
+        Enumerable.Range(0, 28).ToDictionary(k => $"saved{k}", k => k switch { 0 => 2, 1 => n, _ => (n + k) % 3 });
+
+    /// <summary>Opens the store, saves twice, opens it again as a new launch would and saves once more. Returns the last save whose flush returned true.</summary>
+    private static int ScriptedRun(IStoreFiles files)
+    {
+        var acknowledged = 0;
+        try
+        {
+            var store = new PrefsStore(Dir, new RecordingLog(), files);
+            for (var n = 1; n <= Saves; n++)
+            {
+                if (n == Saves)
+                {
+                    store = new PrefsStore(Dir, new RecordingLog(), files);
+                }
+                foreach (var (key, value) in SaveValues(n))
+                {
+                    store.Set(key, value);
+                }
+                if (store.Flush())
+                {
+                    acknowledged = n;
+                }
+            }
+        }
+        catch (DiskCrash)
+        {
+        }
+        return acknowledged;
+    }
+
+    /// <summary>Null when every crash holds; else the first that does not, and how.</summary>
+    private string? Sweep(Func<FakeDisk, IStoreFiles> store, bool startTheGame)
+    {
+        var clean = new FakeDisk().WithFolder(Path.GetDirectoryName(Dir)!);
+        ScriptedRun(store(clean));
+        var crashes = 0;
+        for (var at = 1; at <= clean.Calls.Count; at++)
+        {
+            foreach (var crash in new[] { Crash.Process, Crash.PowerLoss })
+            {
+                for (var seed = 0; seed < Seeds; seed++)
+                {
+                    var disk = new FakeDisk { CrashAt = at, Damage = new Random(seed) }.WithFolder(Path.GetDirectoryName(Dir)!);
+                    var acknowledged = ScriptedRun(store(disk));
+                    if (crash == Crash.PowerLoss)
+                    {
+                        disk.PowerLoss(new Random(seed));
+                    }
+                    disk.CrashAt = null;
+                    crashes++;
+                    var where = $"{crash} at call {at} ({clean.Calls[at - 1]}), seed {seed}";
+                    if (Reopened(store(disk), acknowledged, startTheGame) is { } fault)
+                    {
+                        return $"{where}: {fault}";
+                    }
+                }
+            }
+        }
+        output.WriteLine($"{clean.Calls.Count} crash points x 2 crash models x {Seeds} seeds = {crashes} crashes, all held");
+        return null;
+    }
+
+    private string? Reopened(IStoreFiles files, int acknowledged, bool startTheGame)
+    {
+        var log = new RecordingLog();
+        var store = new PrefsStore(Dir, log, files);
+        var held = Enumerable.Range(0, Saves + 1).Where(n => SaveValues(n).OrderBy(kv => kv.Key).SequenceEqual(store.Values.OrderBy(kv => kv.Key))).ToList();
+        if (held.Count == 0)
+        {
+            return $"the store reads as no save: {string.Join(", ", store.Values.Select(kv => $"{kv.Key}={kv.Value}"))}; {string.Join(" ", log.Lines)}";
+        }
+        if (held[0] < acknowledged)
+        {
+            return $"save {acknowledged} was acknowledged, the store holds save {held[0]}; {string.Join(" ", log.Lines)}";
+        }
+        // The start depends on the values only: once for each set of them is enough.
+        if (startTheGame && _started.Add(string.Join(",", store.Values.OrderBy(kv => kv.Key))))
+        {
+            StartTheGame(store, log);
+        }
+        store.Set("saved1", 99);
+        return store.Flush() && new PrefsStore(Dir, log, files).Get("saved1") == 99 ? null : "the next save after the crash did not hold";
+    }
+
+    /// <summary>The title screen, then the game continued from the store, one frame.</summary>
+    private static void StartTheGame(PrefsStore store, IGameLog log)
+    {
+        try
+        {
+            GameSetup.ResetProcessState();
+            var host = new GameHost(GameSetup.Headless(TestWorld.RealContent, Sounds.Value, Dir, log, store: store), GameSetup.Controllers);
+            host.LoadScreen(GameSetup.TitleScreen);
+            Assert.Equal(store.Get("saved0") == 2, host.Screen!.Find("loadbotan")!.IsOn);
+            startscript.tudukikarahajimeru = true;
+            host.LoadScreen(GameSetup.GameScreen);
+            host.Frame(1 / 30.0);
+        }
+        finally
+        {
+            GameSetup.ResetProcessState();
+        }
+    }
+
+    [Fact]
+    public void A_run_of_saves_cut_off_at_any_file_call_keeps_a_whole_save_no_older_than_the_last_acknowledged()
+    {
+        Assert.Null(Sweep(disk => disk, startTheGame: true));
+        foreach (var safeguard in Enum.GetValues<Safeguard>())
+        {
+            var caught = Sweep(disk => new WithoutSafeguard(disk, safeguard), startTheGame: false);
+            Assert.True(caught is not null, $"the sweep passes a store without its {safeguard}");
+            output.WriteLine($"without the {safeguard}: {caught}");
+        }
+    }
+}
