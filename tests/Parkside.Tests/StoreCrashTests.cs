@@ -1,5 +1,4 @@
 using Parkside.Platform;
-using Parkside.Title;
 using Xunit.Abstractions;
 
 namespace Parkside.Tests;
@@ -11,7 +10,6 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
     private const int Seeds = 10;
 
     private static readonly string Dir = Path.GetFullPath("/home/player/.local/share/parkside");
-    private static readonly Lazy<SoundBank> Sounds = new(() => SoundBank.Load(TestWorld.RealContent));
 
     private readonly HashSet<string> _started = [];
 
@@ -98,29 +96,10 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
         // The start depends on the values only: once for each set of them is enough.
         if (startTheGame && _started.Add(string.Join(",", store.Values.OrderBy(kv => kv.Key))))
         {
-            StartTheGame(store, log);
+            TestWorld.StartOn(store, log);
         }
         store.Set("saved1", 99);
         return store.Flush() && new PrefsStore(Dir, log, files).Get("saved1") == 99 ? null : "the next save after the crash did not hold";
-    }
-
-    /// <summary>The title screen, then the game continued from the store, one frame.</summary>
-    private static void StartTheGame(PrefsStore store, IGameLog log)
-    {
-        try
-        {
-            GameSetup.ResetProcessState();
-            var host = new GameHost(GameSetup.Headless(TestWorld.RealContent, Sounds.Value, Dir, log, store: store), GameSetup.Controllers);
-            host.LoadScreen(GameSetup.TitleScreen);
-            Assert.Equal(store.Get("saved0") == 2, host.Screen!.Find("loadbotan")!.IsOn);
-            startscript.tudukikarahajimeru = true;
-            host.LoadScreen(GameSetup.GameScreen);
-            host.Frame(1 / 30.0);
-        }
-        finally
-        {
-            GameSetup.ResetProcessState();
-        }
     }
 
     [Fact]
