@@ -31,7 +31,7 @@ internal sealed class TestWorld : IDisposable
         return world;
     }
 
-    private static readonly Lazy<SoundBank> RealSounds = new(() => SoundBank.Load(RealContent));
+    public static readonly Lazy<SoundBank> RealSounds = new(() => SoundBank.Load(RealContent));
 
     /// <summary>Starts the game on the store as a launch does: the title screen, then the game continued from it, one frame.</summary>
     public static void StartOn(PrefsStore store, IGameLog log)
