@@ -1,4 +1,5 @@
 using Parkside.Platform;
+using Parkside.SaveLoop;
 using Xunit.Abstractions;
 
 namespace Parkside.Tests;
@@ -6,7 +7,7 @@ namespace Parkside.Tests;
 /// <summary>A run of saves cut off at each of its file calls, by a crash of the process and by a power loss.</summary>
 public sealed class StoreCrashTests(ITestOutputHelper output)
 {
-    private const int Saves = 3;
+    private const int SaveCount = 3;
     private const int Seeds = 10;
 
     private static readonly string Dir = Path.GetFullPath("/home/player/.local/share/parkside");
@@ -16,8 +17,7 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
     private enum Crash { Process, PowerLoss }
 
     /// <summary>The values of the n-th save; the 0th is the store before any save.</summary>
-    private static Dictionary<string, int> SaveValues(int n) => n == 0 ? [] :
-        Enumerable.Range(0, 28).ToDictionary(k => $"saved{k}", k => k switch { 0 => 2, 1 => n, _ => (n + k) % 3 });
+    private static Dictionary<string, int> SaveValues(int n) => n == 0 ? [] : Saves.Values(n);
 
     /// <summary>Opens the store, saves twice, opens it again as a new launch would and saves once more. Returns the last save whose flush returned true.</summary>
     private static int ScriptedRun(IStoreFiles files)
@@ -26,9 +26,9 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
         try
         {
             var store = new PrefsStore(Dir, new RecordingLog(), files);
-            for (var n = 1; n <= Saves; n++)
+            for (var n = 1; n <= SaveCount; n++)
             {
-                if (n == Saves)
+                if (n == SaveCount)
                 {
                     store = new PrefsStore(Dir, new RecordingLog(), files);
                 }
@@ -84,7 +84,7 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
     {
         var log = new RecordingLog();
         var store = new PrefsStore(Dir, log, files);
-        var held = Enumerable.Range(0, Saves + 1).Where(n => SaveValues(n).OrderBy(kv => kv.Key).SequenceEqual(store.Values.OrderBy(kv => kv.Key))).ToList();
+        var held = Enumerable.Range(0, SaveCount + 1).Where(n => SaveValues(n).OrderBy(kv => kv.Key).SequenceEqual(store.Values.OrderBy(kv => kv.Key))).ToList();
         if (held.Count == 0)
         {
             return $"the store reads as no save: {string.Join(", ", store.Values.Select(kv => $"{kv.Key}={kv.Value}"))}; {string.Join(" ", log.Lines)}";
