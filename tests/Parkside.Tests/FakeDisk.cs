@@ -301,7 +301,7 @@ internal sealed class FakeDisk : IStoreFiles
     }
 }
 
-internal enum Safeguard { FileFlush, FolderFlush, Rename }
+internal enum Safeguard { FileFlush, FolderFlush, Rename, FailedFlushReported }
 
 /// <summary>The fake disk under a store that lacks one safeguard: the sweep must catch each of them.</summary>
 internal sealed class WithoutSafeguard(FakeDisk disk, Safeguard safeguard) : IStoreFiles
@@ -318,7 +318,7 @@ internal sealed class WithoutSafeguard(FakeDisk disk, Safeguard safeguard) : ISt
     public IStoreFile Create(string path, bool mustBeNew)
     {
         var file = disk.Create(safeguard == Safeguard.Rename && IsTemp(path) ? Path.Combine(Path.GetDirectoryName(path)!, PrefsStore.FileName) : path, mustBeNew);
-        return safeguard == Safeguard.FileFlush ? new Unflushed(file) : file;
+        return safeguard is Safeguard.FileFlush or Safeguard.FailedFlushReported ? new Unflushed(file, safeguard == Safeguard.FailedFlushReported) : file;
     }
 
     public void Rename(string from, string to, bool overwrite)
@@ -341,12 +341,23 @@ internal sealed class WithoutSafeguard(FakeDisk disk, Safeguard safeguard) : ISt
 
     private static bool IsTemp(string path) => Path.GetFileName(path).EndsWith(".tmp", StringComparison.Ordinal);
 
-    private sealed class Unflushed(IStoreFile file) : IStoreFile
+    /// <summary>A file whose flush does nothing, or whose failed flush passes for one that worked.</summary>
+    private sealed class Unflushed(IStoreFile file, bool tries) : IStoreFile
     {
         public void Write(ReadOnlySpan<byte> bytes) => file.Write(bytes);
 
         public void Flush()
         {
+            try
+            {
+                if (tries)
+                {
+                    file.Flush();
+                }
+            }
+            catch (IOException)
+            {
+            }
         }
 
         public void Dispose() => file.Dispose();

@@ -4,7 +4,10 @@ using Xunit.Abstractions;
 
 namespace Parkside.Tests;
 
-/// <summary>A run of saves cut off at each of its file calls, by a crash of the process and by a power loss.</summary>
+/// <summary>
+/// A run of saves cut off at each of its file calls, by a crash of the process and by a power loss, and with
+/// each call failing in turn before the power goes.
+/// </summary>
 public sealed class StoreCrashTests(ITestOutputHelper output)
 {
     private const int SaveCount = 3;
@@ -14,7 +17,7 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
 
     private readonly HashSet<string> _started = [];
 
-    private enum Crash { Process, PowerLoss }
+    private enum Crash { Process, PowerLoss, FailedCallThenPowerLoss }
 
     /// <summary>The values of the n-th save; the 0th is the store before any save.</summary>
     private static Dictionary<string, int> SaveValues(int n) => n == 0 ? [] : Saves.Values(n);
@@ -56,17 +59,31 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
         var crashes = 0;
         for (var at = 1; at <= clean.Calls.Count; at++)
         {
-            foreach (var crash in new[] { Crash.Process, Crash.PowerLoss })
+            foreach (var crash in Enum.GetValues<Crash>())
             {
+                // Reading reports what it cannot read instead of failing.
+                if (crash == Crash.FailedCallThenPowerLoss && clean.Calls[at - 1].Split(' ')[0] is "read" or "exists")
+                {
+                    continue;
+                }
                 for (var seed = 0; seed < Seeds; seed++)
                 {
-                    var disk = new FakeDisk { CrashAt = at, Damage = new Random(seed) }.WithFolder(Path.GetDirectoryName(Dir)!);
+                    var disk = new FakeDisk { Damage = new Random(seed) }.WithFolder(Path.GetDirectoryName(Dir)!);
+                    if (crash == Crash.FailedCallThenPowerLoss)
+                    {
+                        disk.Fault = (_, _) => disk.Calls.Count == at ? new IOException("Input/output error", 5) : null;
+                    }
+                    else
+                    {
+                        disk.CrashAt = at;
+                    }
                     var acknowledged = ScriptedRun(store(disk));
-                    if (crash == Crash.PowerLoss)
+                    if (crash != Crash.Process)
                     {
                         disk.PowerLoss(new Random(seed));
                     }
                     disk.CrashAt = null;
+                    disk.Fault = null;
                     crashes++;
                     var where = $"{crash} at call {at} ({clean.Calls[at - 1]}), seed {seed}";
                     if (Reopened(store(disk), acknowledged, startTheGame) is { } fault)
@@ -76,7 +93,7 @@ public sealed class StoreCrashTests(ITestOutputHelper output)
                 }
             }
         }
-        output.WriteLine($"{clean.Calls.Count} crash points x 2 crash models x {Seeds} seeds = {crashes} crashes, all held");
+        output.WriteLine($"{clean.Calls.Count} calls, each cut off by a process crash and a power loss and failed before a power loss, {Seeds} seeds each: {crashes} runs, all held");
         return null;
     }
 
