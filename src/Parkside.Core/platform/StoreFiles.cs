@@ -113,22 +113,18 @@ public sealed class StoreFiles : IStoreFiles
 
     public bool Exists(string path) => Path.Exists(path);
 
-    public void CreateFolder(string dir)
+    public void CreateFolder(string dir) => CreateDataDir(dir);
+
+    /// <summary>
+    /// Owner-only, with any missing parents. A folder it creates is flushed into its parent: without that the
+    /// first save could be acknowledged and still vanish with the folder in a power loss.
+    /// </summary>
+    public static void CreateDataDir(string dir)
     {
         if (Directory.Exists(dir))
         {
             return;
         }
-        CreateDataDir(dir);
-        if (Path.GetDirectoryName(Path.GetFullPath(dir)) is { } parent)
-        {
-            FlushFolder(parent);
-        }
-    }
-
-    /// <summary>Owner-only, with any missing parents.</summary>
-    public static void CreateDataDir(string dir)
-    {
         if (OperatingSystem.IsWindows())
         {
             Directory.CreateDirectory(dir);
@@ -136,6 +132,10 @@ public sealed class StoreFiles : IStoreFiles
         else
         {
             Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        if (Path.GetDirectoryName(Path.GetFullPath(dir)) is { } parent)
+        {
+            Disk.FlushFolder(parent);
         }
     }
 
