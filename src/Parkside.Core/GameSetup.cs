@@ -19,11 +19,11 @@ public static class GameSetup
         };
 
     /// <summary>Services for running without a window: recorded audio, browser and display, offline ads one frame late.</summary>
-    public static GameServices Headless(ContentFolder content, SoundBank sounds, string dataDir, IGameLog log, RecordingAudio? audio = null) => new()
+    public static GameServices Headless(ContentFolder content, SoundBank sounds, string dataDir, IGameLog log, RecordingAudio? audio = null, PrefsStore? store = null) => new()
     {
         Content = content,
         Sounds = sounds,
-        Store = new PrefsStore(dataDir, log),
+        Store = store ?? new PrefsStore(dataDir, log),
         Audio = audio ?? new RecordingAudio(),
         Log = log,
         Ads = new OfflineAdService(1.0 / 60),

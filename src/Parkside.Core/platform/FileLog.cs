@@ -28,7 +28,7 @@ public sealed class FileLog : IGameLog, IDisposable
         }
         try
         {
-            PrefsStore.CreateDataDir(dataDir);
+            StoreFiles.CreateDataDir(dataDir);
             _path = Path.Combine(dataDir, FileName);
             Open(rotate: new FileInfo(_path) is { Exists: true, Length: >= RotateBytes });
         }
