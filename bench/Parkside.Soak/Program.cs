@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Parkside;
 using Parkside.Ads;
 using Parkside.Platform;
 using Parkside.Scenario;
@@ -14,7 +15,7 @@ const double FrameSeconds = 1.0 / 30;
 const double RoundSeconds = 5 * 60;
 
 var content = ContentFolder.Default();
-var scenarios = ScenarioRunner.Expand([Path.Combine(RepoRoot(), "tests", "scenarios")], Console.Error)!;
+var scenarios = Directory.GetFiles(Path.Combine(RepoRoot(), "tests", "scenarios"), "*.scn").Order(StringComparer.Ordinal).ToList();
 var runner = new ScenarioRunner(content);
 var dataDir = Directory.CreateTempSubdirectory("parkside-soak-").FullName;
 var log = new FileLog(null, TextWriter.Null);

@@ -137,7 +137,7 @@ public class SaveAndSidesTests
             var log = new RecordingLog(fileLog);
             var store = new PrefsStore(dir, log, disk);
             var host = new GameHost(GameSetup.Headless(TestWorld.RealContent, TestWorld.RealSounds.Value, dir, log, store: store), GameSetup.Controllers);
-            Title.startscript.tudukikarahajimeru = true;
+            host.Process.tudukikarahajimeru = true;
             host.LoadScreen(GameSetup.GameScreen);
             var oldBytes = disk[old];
 
@@ -168,7 +168,6 @@ public class SaveAndSidesTests
         }
         finally
         {
-            GameSetup.ResetProcessState();
             Directory.Delete(logDir, recursive: true);
         }
     }

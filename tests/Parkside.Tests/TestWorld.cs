@@ -35,20 +35,12 @@ internal sealed class TestWorld : IDisposable
     /// <summary>Starts the game on the store as a launch does: the title screen, then the game continued from it, one frame.</summary>
     public static void StartOn(PrefsStore store, IGameLog log)
     {
-        try
-        {
-            GameSetup.ResetProcessState();
-            var host = new GameHost(GameSetup.Headless(RealContent, RealSounds.Value, store.DataDir, log, store: store), GameSetup.Controllers);
-            host.LoadScreen(GameSetup.TitleScreen);
-            Assert.Equal(store.Get("saved0") == 2, host.Screen!.Find("loadbotan")!.IsOn);
-            Title.startscript.tudukikarahajimeru = true;
-            host.LoadScreen(GameSetup.GameScreen);
-            host.Frame(1 / 30.0);
-        }
-        finally
-        {
-            GameSetup.ResetProcessState();
-        }
+        var host = new GameHost(GameSetup.Headless(RealContent, RealSounds.Value, store.DataDir, log, store: store), GameSetup.Controllers);
+        host.LoadScreen(GameSetup.TitleScreen);
+        Assert.Equal(store.Get("saved0") == 2, host.Screen!.Find("loadbotan")!.IsOn);
+        host.Process.tudukikarahajimeru = true;
+        host.LoadScreen(GameSetup.GameScreen);
+        host.Frame(1 / 30.0);
     }
 
     public ContentFolder Content { get; }
