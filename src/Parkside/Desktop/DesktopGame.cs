@@ -10,9 +10,6 @@ public static class DesktopGame
 {
     private const double PresentAtLeastEvery = 1.0;
 
-    /// <summary>Frames between looks at where the window is, so that one closed in full screen is remembered as the window it was.</summary>
-    private const int WindowPlaceEvery = 30;
-
     public static int Run(PlayOptions options, Action<GameHost>? prepare = null)
     {
         if (GameWindow.NoDisplayReason() is { } reason)
@@ -88,7 +85,7 @@ public static class DesktopGame
         var frames = 0;
         var shown = (Resized: true, Focused: false, Minimized: false);
         var lastPresent = double.NegativeInfinity;
-        var place = GameWindow.Place;
+        var windowMemory = new WindowMemory(settings);
         while (!GameWindow.ShouldClose && (options.Frames is not { } limit || frames < limit))
         {
             var box = GameWindow.Box;
@@ -114,14 +111,10 @@ public static class DesktopGame
             {
                 Raylib.PollInputEvents();
             }
-            if (frames % WindowPlaceEvery == 0)
-            {
-                place = GameWindow.Place ?? place;
-            }
+            windowMemory.Frame();
             frames++;
             pacer.WaitForNextFrame();
         }
-        RememberWindow(settings, GameWindow.Place ?? place);
 
         if (options.Screenshot is { } picture)
         {
@@ -138,14 +131,5 @@ public static class DesktopGame
             }
         }
         return 0;
-    }
-
-    private static void RememberWindow(ComfortSettings settings, WindowPlace? place)
-    {
-        if (place is { } p && p != settings.Window)
-        {
-            settings.Window = p;
-            settings.Save();
-        }
     }
 }
