@@ -28,7 +28,7 @@ public readonly record struct TargetMarks(bool Outlines, SceneElement? Focus)
         }
         if (Focus is { } focus)
         {
-            Ring(painter, canvas, focus.DrawRect, 6f, FocusUnder, FocusOver, 10f, 5f);
+            Ring(painter, canvas, focus.DrawRect, 7f, FocusUnder, FocusOver, 13f, 7f);
         }
     }
 
