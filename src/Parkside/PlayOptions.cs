@@ -1,6 +1,9 @@
 namespace Parkside;
 
-/// <summary>How the window is opened. Screenshot, Frames, Hidden and TraceTaps serve tests and content authors.</summary>
+/// <summary>
+/// How the window is opened. Screenshot, Frames, Hidden and TraceTaps serve tests and content authors;
+/// RestoreWindow opens it where it was last time, in place of Width and Height.
+/// </summary>
 public sealed record PlayOptions(
     int Width,
     int Height,
@@ -11,4 +14,5 @@ public sealed record PlayOptions(
     int? Frames = null,
     bool Hidden = false,
     string? Scenario = null,
-    bool TraceTaps = false);
+    bool TraceTaps = false,
+    bool RestoreWindow = false);

@@ -55,7 +55,8 @@ root.SetAction(result =>
         return 1;
     }
     var options = new PlayOptions(width, height, result.GetValue(fullscreen), DataDirOf(result.GetValue(dataDir)), result.GetValue(ads) == "fill",
-        result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare), result.GetValue(traceTaps));
+        result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare), result.GetValue(traceTaps),
+        RestoreWindow: result.GetResult(window) is null or { Implicit: true });
     return Commands.Play(options);
 });
 

@@ -92,7 +92,7 @@ public sealed partial class tavrinhomescript
         taitlehekakunin.Hide();
     }
 
-    /// <summary>Not stored: every visit to the game screen starts with the music on.</summary>
+    /// <summary>Not in the progress store: a visit starts with the music on, unless the desktop remembers it off.</summary>
     [Operation]
     public void bgmbotantap()
     {

@@ -32,7 +32,7 @@ public static class ContentCheck
                 else if (sounds is not null)
                 {
                     var controller = make();
-                    ControllerBinder.Bind(controller, screen, sounds, [.. controller.OperationSources(new RecordingBrowser())]);
+                    ControllerBinder.Bind(controller, screen, sounds, [.. controller.OperationSources(new RecordingBrowser()), new Comforts()]);
                 }
             }
             catch (ContentException ce)

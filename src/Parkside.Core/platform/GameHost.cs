@@ -17,6 +17,8 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
     /// <summary>What outlives each screen; a new host is a new process as far as the game can tell.</summary>
     public ProcessState Process { get; } = new();
     public TimedSequences Sequences { get; } = new();
+
+    public Comforts Comforts { get; } = new() { Settings = services.Settings };
     public Screen? Screen { get; private set; }
     public ScreenController? Controller { get; private set; }
     public IAudioOutput? Audio { get; private set; }
@@ -39,7 +41,7 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
             throw new ContentException([new ContentProblem(screen.ManifestFile, screen.ControllerLine, $"no controller named '{screen.ControllerName}'")]);
         }
         var controller = make();
-        var operations = ControllerBinder.Bind(controller, screen, Services.Sounds, [.. controller.OperationSources(Services.Browser)]);
+        var operations = ControllerBinder.Bind(controller, screen, Services.Sounds, [.. controller.OperationSources(Services.Browser), Comforts]);
         var output = Services.Audio.CreateOutput(screen.Music);
         controller.Attach(this, output);
         Screen = screen;
@@ -50,6 +52,7 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
         controller.Awake();
         controller.Start();
         StartBanners(screen);
+        Comforts.ScreenStarted(this);
     }
 
     /// <summary>Each shown element that carries the banner behaviour requests its own banner when the screen starts.</summary>
@@ -80,6 +83,7 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
         {
             LoadScreen(next);
         }
+        Comforts.FrameDone();
     }
 
     /// <summary>A player's tap at a canvas point: the topmost visible element that catches taps gets it.</summary>

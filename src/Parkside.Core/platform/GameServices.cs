@@ -13,4 +13,7 @@ public sealed class GameServices
     public required IAdService Ads { get; init; }
     public required IBrowser Browser { get; init; }
     public required IDisplaySettings Display { get; init; }
+
+    /// <summary>The desktop's remembered choices; none headless.</summary>
+    public ComfortSettings? Settings { get; init; }
 }

@@ -41,7 +41,8 @@ public static class DesktopGame
         var glyphs = Task.Run(() => FontAtlas.Bake(content, AdCards.Texts, FontAtlas.SizeFor(1080)));
         var recipes = Task.Run(() => SoundBank.Load(content));
         var title = Task.Run(() => ScreenLoader.Load(content, GameSetup.TitleScreen));
-        using var window = GameWindow.Open(options);
+        var settings = ComfortSettings.Load(options.DataDir, log);
+        using var window = GameWindow.Open(options, options.RestoreWindow ? settings.Window : null);
         var early = glyphs.GetAwaiter().GetResult();
         var sounds = recipes.GetAwaiter().GetResult();
         if (window is null)
@@ -67,9 +68,11 @@ public static class DesktopGame
             Ads = adService,
             Browser = new BrowserOpener(log),
             Display = new RaylibDisplaySettings(pacer),
+            Settings = settings,
         };
         var host = new GameHost(services, GameSetup.Controllers);
-        using var input = new InputRouter(PressSource.Open(), options.TraceTaps ? Console.Out : null);
+        var trace = options.TraceTaps ? Console.Out : null;
+        using var input = new InputRouter(PressSource.Open(), trace) { Keys = new KeyboardPlay(audio, trace) };
         host.LoadScreen(title.GetAwaiter().GetResult());
         prepare?.Invoke(host);
 
@@ -82,6 +85,7 @@ public static class DesktopGame
         var frames = 0;
         var shown = (Resized: true, Focused: false, Minimized: false);
         var lastPresent = double.NegativeInfinity;
+        var windowMemory = new WindowMemory(settings);
         while (!GameWindow.ShouldClose && (options.Frames is not { } limit || frames < limit))
         {
             var box = GameWindow.Box;
@@ -89,7 +93,7 @@ public static class DesktopGame
             host.Frame(Math.Max(host.Now, timeBase + Raylib.GetTime()));
             ads.Update(host.Now);
             audio.Update();
-            var changed = renderer.Prepare(host.Screen, ads, box, input.Held);
+            var changed = renderer.Prepare(host.Screen, ads, box, input.Held, TargetMarks.Of(host.Comforts, host.Screen));
 
             // An unchanged picture is not presented again, but the window manager may have resized,
             // restored or uncovered the window: present then, and at least once a second in any case.
@@ -107,6 +111,7 @@ public static class DesktopGame
             {
                 Raylib.PollInputEvents();
             }
+            windowMemory.Frame();
             frames++;
             pacer.WaitForNextFrame();
         }
@@ -114,7 +119,7 @@ public static class DesktopGame
         if (options.Screenshot is { } picture)
         {
             var box = GameWindow.Box;
-            renderer.Prepare(host.Screen, ads, box);
+            renderer.Prepare(host.Screen, ads, box, null, TargetMarks.Of(host.Comforts, host.Screen));
             Raylib.BeginDrawing();
             renderer.Present(box);
             var saved = GameWindow.SavePicture(picture);

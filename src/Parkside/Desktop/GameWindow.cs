@@ -1,3 +1,4 @@
+using Parkside.Platform;
 using Raylib_cs;
 
 namespace Parkside.Desktop;
@@ -5,6 +6,9 @@ namespace Parkside.Desktop;
 /// <summary>The one window: opening, the letterbox of the canvas in it, and pictures of it.</summary>
 public sealed class GameWindow : IDisposable
 {
+    private const int MinWidth = 180;
+    private const int MinHeight = 320;
+
     private GameWindow()
     {
     }
@@ -23,7 +27,8 @@ public sealed class GameWindow : IDisposable
             : null;
     }
 
-    public static GameWindow? Open(PlayOptions options)
+    /// <param name="remembered">where the window was last time; it opens there, kept on a monitor, in place of the options' size</param>
+    public static GameWindow? Open(PlayOptions options, WindowPlace? remembered = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -37,19 +42,24 @@ public sealed class GameWindow : IDisposable
         {
             return null;
         }
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape would quit without a word and lose unsaved progress; the window's close button stays.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         // The frame pacer sleeps between frames; Raylib's own cap would spin.
         Raylib.SetTargetFPS(0);
+        if (remembered is { } place && place.OnMonitor(Monitors(), MinWidth, MinHeight) is { } seen)
+        {
+            Raylib.SetWindowSize(seen.Width, seen.Height);
+            Raylib.SetWindowPosition(seen.X, seen.Y);
+        }
+        else if (!options.Fullscreen)
+        {
+            FitOnMonitor();
+        }
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
-        }
-        else
-        {
-            FitOnMonitor();
         }
         return new GameWindow();
     }
@@ -70,6 +80,31 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowSize(nw, nh);
         var at = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)at.X + ((mw - nw) / 2), (int)at.Y + ((mh - nh) / 2));
+    }
+
+    private static List<WindowPlace> Monitors()
+    {
+        var monitors = new List<WindowPlace>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new WindowPlace((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return monitors;
+    }
+
+    /// <summary>Where the window is and how large, while it is an ordinary window: none in full screen or minimised.</summary>
+    public static WindowPlace? Place
+    {
+        get
+        {
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized())
+            {
+                return null;
+            }
+            var at = Raylib.GetWindowPosition();
+            return new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
     }
 
     public static bool ShouldClose => Raylib.WindowShouldClose();

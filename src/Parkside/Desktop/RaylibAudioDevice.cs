@@ -49,6 +49,15 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool Ready { get; }
 
+    /// <summary>Silences clips and music alike; the game plays on as before and reads the same.</summary>
+    public void SetMuted(bool muted)
+    {
+        if (Ready)
+        {
+            Raylib.SetMasterVolume(muted ? 0f : 1f);
+        }
+    }
+
     /// <summary>
     /// Without a sound card libasound prints some thirty lines of its own while the audio layer probes it; its
     /// error handler can be replaced. The library is loaded here first and stays loaded, so the audio layer

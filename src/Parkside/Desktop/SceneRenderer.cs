@@ -23,18 +23,18 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
 
     private RenderTexture2D _target;
     private bool _hasTarget;
-    private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box, SceneElement? Held)? _drawn;
+    private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box, SceneElement? Held, TargetMarks Marks)? _drawn;
 
     /// <summary>How many times the scene was drawn into the texture; unchanged frames do not count.</summary>
     public long Redraws { get; private set; }
 
     /// <summary>
-    /// Brings the cached picture up to date, the held tap target drawn pressed; call outside BeginDrawing.
-    /// Says whether the picture changed.
+    /// Brings the cached picture up to date, the held tap target drawn pressed, the outlines and focus ring
+    /// over the scene; call outside BeginDrawing. Says whether the picture changed.
     /// </summary>
-    public bool Prepare(Screen? screen, AdCards ads, Letterbox box, SceneElement? held = null)
+    public bool Prepare(Screen? screen, AdCards ads, Letterbox box, SceneElement? held = null, TargetMarks marks = default)
     {
-        var key = (screen, screen?.Revision ?? -1, ads.Current, box, held);
+        var key = (screen, screen?.Revision ?? -1, ads.Current, box, held, marks);
         if (_drawn == key)
         {
             return false;
@@ -46,6 +46,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         if (screen is not null)
         {
             DrawScreen(screen, box.Scale, held);
+            marks.Draw(painter, screen, canvas);
         }
         ads.Draw(painter, canvas);
         Raylib.EndTextureMode();

@@ -5,12 +5,16 @@ namespace Parkside.Desktop.Input;
 
 /// <summary>
 /// Each frame's presses to the game: a left press is a tap (the advertising cards first), a right press puts
-/// the held item down, F11 switches full screen. Also says which tap target the pointer holds or hovers.
+/// the held item down, F11 switches full screen, the other keys go to <see cref="Keys"/>. Also says which
+/// tap target the pointer holds or hovers.
 /// </summary>
 public sealed class InputRouter(IPressSource source, TextWriter? trace = null) : IDisposable
 {
     private readonly List<Press> _presses = [];
     private MouseCursor _cursor = MouseCursor.Default;
+
+    /// <summary>Tab, Enter, Escape, M and O; without it those keys do nothing.</summary>
+    public KeyboardPlay? Keys { get; init; }
 
     /// <summary>The tap target under the held left button, drawn pressed.</summary>
     public SceneElement? Held { get; private set; }
@@ -29,11 +33,19 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
                     Raylib.ToggleBorderlessWindowed();
                     break;
                 case PressKind.Left when box.ToCanvas(press.X, press.Y) is var (x, y):
-                    var target = ads.Tap(x, y) ? null : host.Tap(x, y);
-                    trace?.WriteLine($"tap {target?.Name ?? "-"}");
+                    host.Comforts.ClearFocus();
+                    TapAt(host, ads, x, y);
                     break;
                 case PressKind.Right when !ads.CardShown:
                     host.Deselect();
+                    break;
+                case PressKind.Left or PressKind.Right:
+                    break;
+                default:
+                    if (Keys?.Press(press.Kind, host, ads) is var (kx, ky))
+                    {
+                        TapAt(host, ads, kx, ky);
+                    }
                     break;
             }
         }
@@ -46,6 +58,12 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
             Raylib.SetMouseCursor(cursor);
             _cursor = cursor;
         }
+    }
+
+    private void TapAt(GameHost host, AdCards ads, float x, float y)
+    {
+        var target = ads.Tap(x, y) ? null : host.Tap(x, y);
+        trace?.WriteLine($"tap {target?.Name ?? "-"}");
     }
 
     /// <summary>The element a tap here would reach, when the tap would do something.</summary>

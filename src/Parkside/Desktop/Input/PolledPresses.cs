@@ -8,6 +8,17 @@ namespace Parkside.Desktop.Input;
 /// </summary>
 public sealed class PolledPresses : IPressSource
 {
+    private static readonly (KeyboardKey Key, PressKind Kind)[] Keys =
+    [
+        (KeyboardKey.F11, PressKind.FullScreenKey),
+        (KeyboardKey.Tab, PressKind.Tab),
+        (KeyboardKey.Enter, PressKind.Enter),
+        (KeyboardKey.KpEnter, PressKind.Enter),
+        (KeyboardKey.Escape, PressKind.Escape),
+        (KeyboardKey.M, PressKind.MuteKey),
+        (KeyboardKey.O, PressKind.OutlineKey),
+    ];
+
     public void Drain(List<Press> into)
     {
         var at = Raylib.GetMousePosition();
@@ -19,9 +30,13 @@ public sealed class PolledPresses : IPressSource
         {
             into.Add(new Press(PressKind.Right, at.X, at.Y));
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        foreach (var (key, kind) in Keys)
         {
-            into.Add(new Press(PressKind.FullScreenKey, at.X, at.Y));
+            if (Raylib.IsKeyPressed(key))
+            {
+                var shifted = kind == PressKind.Tab && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+                into.Add(new Press(shifted ? PressKind.BackTab : kind, at.X, at.Y));
+            }
         }
     }
 

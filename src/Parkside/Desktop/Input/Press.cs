@@ -6,6 +6,14 @@ public enum PressKind
     Left,
     Right,
     FullScreenKey,
+
+    /// <summary>Tab: the keyboard focus to the next tap target; with Shift held, <see cref="BackTab"/>.</summary>
+    Tab,
+    BackTab,
+    Enter,
+    Escape,
+    MuteKey,
+    OutlineKey,
 }
 
 /// <summary>A press and where the pointer was in the window when it was read.</summary>

@@ -17,10 +17,25 @@ public sealed unsafe partial class X11RawPresses : IPressSource
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;
     private const int XIRawKeyPress = 13;
+    private const int XIRawKeyRelease = 14;
     private const int XIRawButtonPress = 15;
     private const int LeftButton = 1;
     private const int RightButton = 3;
-    private const ulong F11Keysym = 0xFFC8;
+
+    /// <summary>The keys the game takes, by keysym; Shift is followed so that Shift+Tab goes back.</summary>
+    private static readonly (ulong Keysym, PressKind Kind)[] Keys =
+    [
+        (0xFFC8, PressKind.FullScreenKey),
+        (0xFF09, PressKind.Tab),
+        (0xFE20, PressKind.BackTab),
+        (0xFF0D, PressKind.Enter),
+        (0xFF8D, PressKind.Enter),
+        (0xFF1B, PressKind.Escape),
+        (0x006D, PressKind.MuteKey),
+        (0x006F, PressKind.OutlineKey),
+    ];
+
+    private static readonly ulong[] ShiftKeysyms = [0xFFE1, 0xFFE2];
 
     // XEvent is a union of 24 longs; the generic-event cookie and the raw event are read at fixed offsets.
     private const int XEventSize = 24 * 8;
@@ -31,13 +46,29 @@ public sealed unsafe partial class X11RawPresses : IPressSource
 
     private readonly nint _display;
     private readonly int _opcode;
-    private readonly int _f11Keycode;
+    private readonly Dictionary<int, PressKind> _keys = [];
+    private readonly HashSet<int> _shifts = [];
+    private readonly HashSet<int> _shiftsDown = [];
 
-    private X11RawPresses(nint display, int opcode, int f11Keycode)
+    private X11RawPresses(nint display, int opcode)
     {
         _display = display;
         _opcode = opcode;
-        _f11Keycode = f11Keycode;
+        // Tab and its shifted keysym may share one key; the key's plain meaning comes first.
+        foreach (var (keysym, kind) in Keys)
+        {
+            if (XKeysymToKeycode(display, keysym) is > 0 and var code)
+            {
+                _keys.TryAdd(code, kind);
+            }
+        }
+        foreach (var keysym in ShiftKeysyms)
+        {
+            if (XKeysymToKeycode(display, keysym) is > 0 and var code)
+            {
+                _shifts.Add(code);
+            }
+        }
     }
 
     /// <summary>A source on the display of DISPLAY, or none where there is no X server or no XInput 2.</summary>
@@ -61,6 +92,7 @@ public sealed unsafe partial class X11RawPresses : IPressSource
         }
         var mask = stackalloc byte[4];
         mask[XIRawKeyPress >> 3] |= 1 << (XIRawKeyPress & 7);
+        mask[XIRawKeyRelease >> 3] |= 1 << (XIRawKeyRelease & 7);
         mask[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
         var selection = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
         if (XISelectEvents(display, XDefaultRootWindow(display), &selection, 1) != 0)
@@ -69,7 +101,7 @@ public sealed unsafe partial class X11RawPresses : IPressSource
             return null;
         }
         XFlush(display);
-        return new X11RawPresses(display, opcode, XKeysymToKeycode(display, F11Keysym));
+        return new X11RawPresses(display, opcode);
     }
 
     public void Drain(List<Press> into)
@@ -94,9 +126,17 @@ public sealed unsafe partial class X11RawPresses : IPressSource
                     into.Add(new Press(detail == LeftButton ? PressKind.Left : PressKind.Right, p.X, p.Y));
                 }
             }
-            else if (type == XIRawKeyPress && detail == _f11Keycode && Raylib.IsWindowFocused())
+            else if (type == XIRawKeyRelease)
             {
-                into.Add(new Press(PressKind.FullScreenKey, 0, 0));
+                _shiftsDown.Remove(detail);
+            }
+            else if (type == XIRawKeyPress && _shifts.Contains(detail))
+            {
+                _shiftsDown.Add(detail);
+            }
+            else if (type == XIRawKeyPress && _keys.TryGetValue(detail, out var kind) && Raylib.IsWindowFocused())
+            {
+                into.Add(new Press(kind == PressKind.Tab && _shiftsDown.Count > 0 ? PressKind.BackTab : kind, 0, 0));
             }
         }
     }
