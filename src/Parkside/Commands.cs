@@ -39,6 +39,14 @@ internal static class Commands
 
     public static int Scenario(string[] paths) => new ScenarioRunner(ContentFolder.Default()).RunAll(paths, Console.Out, Console.Error);
 
+    /// <summary>Plays the walkthrough headless and says how long it took; 1 when it did not clear the game.</summary>
+    public static int Walkthrough(ContentFolder content, TextWriter output)
+    {
+        var run = Parkside.Scenario.Walkthrough.Play(content);
+        output.WriteLine(run.Result.Passed ? run.Summary : run.Result.ToString());
+        return run.Result.Passed ? 0 : 1;
+    }
+
     public static int Validate()
     {
         var problems = ContentCheck.Run(ContentFolder.Default());

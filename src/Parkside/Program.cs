@@ -64,6 +64,10 @@ var scenario = new Command("scenario", "run scenario files headless and print PA
 scenario.SetAction(result => Commands.Scenario(result.GetValue(scenarioPaths)!));
 root.Subcommands.Add(scenario);
 
+var walkthrough = new Command("walkthrough", "play the full walkthrough headless; print its game time and wall time");
+walkthrough.SetAction(_ => Commands.Walkthrough(ContentFolder.Default(), Console.Out));
+root.Subcommands.Add(walkthrough);
+
 var validate = new Command("validate", "check all content; print problems as FILE:LINE: MESSAGE");
 validate.SetAction(_ => Commands.Validate());
 root.Subcommands.Add(validate);
