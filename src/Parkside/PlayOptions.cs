@@ -11,4 +11,5 @@ public sealed record PlayOptions(
     int? Frames = null,
     bool Hidden = false,
     string? Scenario = null,
-    bool TraceTaps = false);
+    bool TraceTaps = false,
+    bool Autoplay = false);

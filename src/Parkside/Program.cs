@@ -34,10 +34,11 @@ var frames = new Option<int?>("--frames")
 };
 var hidden = new Option<bool>("--hidden") { Description = "keep the window hidden", Hidden = true };
 var traceTaps = new Option<bool>("--trace-taps") { Description = "print each tap's element and each F11 press", Hidden = true };
+var autoplay = new Option<bool>("--autoplay") { Description = "watch the park solve itself: the walkthrough played at the game's own speed" };
 var prepare = new Option<string?>("--prepare") { Description = "run this scenario file fast-forward before showing the window", Hidden = true };
 
 var root = new RootCommand("Parkside: find your way out of the park. With no command the window opens on the title screen.");
-foreach (var o in new Option[] { window, fullscreen, dataDir, ads, screenshot, frames, hidden, prepare, traceTaps })
+foreach (var o in new Option[] { window, fullscreen, dataDir, ads, autoplay, screenshot, frames, hidden, prepare, traceTaps })
 {
     root.Options.Add(o);
 }
@@ -49,13 +50,19 @@ root.SetAction(result =>
         Console.Error.WriteLine($"--window takes WIDTHxHEIGHT, such as 540x960, not '{size}'");
         return 2;
     }
+    if (result.GetValue(autoplay) && result.GetValue(prepare) is not null)
+    {
+        Console.Error.WriteLine("--autoplay plays from a new game; it does not go with --prepare");
+        return 1;
+    }
     if (OptionProblem(result.GetValue(prepare), result.GetValue(screenshot)) is { } problem)
     {
         Console.Error.WriteLine(problem);
         return 1;
     }
     var options = new PlayOptions(width, height, result.GetValue(fullscreen), DataDirOf(result.GetValue(dataDir)), result.GetValue(ads) == "fill",
-        result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare), result.GetValue(traceTaps));
+        result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare), result.GetValue(traceTaps),
+        result.GetValue(autoplay));
     return Commands.Play(options);
 });
 

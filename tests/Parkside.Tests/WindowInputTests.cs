@@ -75,7 +75,7 @@ public sealed class WindowInputTests
         return $"{what}: no press was seen\n{game.Errors()}";
     }
 
-    private static class Xdotool
+    internal static class Xdotool
     {
         public static bool Available => File.Exists("/usr/bin/xdotool");
 
