@@ -107,6 +107,40 @@ public sealed partial class WalkthroughTests
         }
     }
 
+    [Fact]
+    public void Autoplay_plays_the_walkthrough_frame_by_frame_at_the_games_own_speed()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("parkside-autoplay-").FullName;
+        try
+        {
+            var services = GameSetup.Headless(TestWorld.RealContent, TestWorld.RealSounds.Value, dataDir, new RecordingLog());
+            var title = new GameHost(services, GameSetup.Controllers);
+            title.LoadScreen(GameSetup.TitleScreen);
+            var errors = new StringWriter();
+            var autoplay = new Desktop.Autoplay(Lines, errors);
+            var host = autoplay.Begin(title, () => new GameHost(services, GameSetup.Controllers));
+            var frames = 0;
+            // The window's frames, a little uneven.
+            for (var now = 0.0; !autoplay.Done && frames < 30 * 600; frames++)
+            {
+                host = autoplay.Frame(host);
+                now += (frames % 3 == 0 ? 1.2 : 0.9) / 30;
+                host.Frame(Math.Max(host.Now, now));
+            }
+            Assert.True(autoplay.Done, "the autoplay did not finish in ten minutes of game time");
+            Assert.Equal("", errors.ToString());
+            Assert.Equal(GameSetup.TitleScreen, host.Screen!.Name);
+            Assert.True(host.Screen.Find("rebyubotan")!.IsVisible);
+            // Each tap waits for a watcher to see the state before it, so it runs longer than the headless play.
+            var taps = Lines.Count(l => ScenarioSession.Command(l).StartsWith("click ", StringComparison.Ordinal));
+            Assert.InRange(frames / 30.0, Walkthrough.Play(TestWorld.RealContent).GameSeconds + (taps * Desktop.Autoplay.PauseBeforeTap), 600);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
     internal static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
