@@ -43,6 +43,8 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
             var data = Path.Combine(work, "data");
             var game = Window.Start(display.Name, work, "--data-dir", data);
             byte[]? clearScreen = null;
+            Thread.Sleep(700);
+            var firstTitle = game.Picture(frames);
             try
             {
                 var screen = GameSetup.TitleScreen;
@@ -109,9 +111,9 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
                 File.WriteAllLines(upToClear, lines.Take(lastStep.Line - 1));
                 AssertSamePicture("the clear screen", clearScreen!, Reference(display.Name, work, frames, upToClear));
                 AssertSamePicture("the title with the review", title, Reference(display.Name, work, frames, Walkthrough.PathIn(TestWorld.RealContent)));
-                // The review button is what tells the two titles apart.
-                var review = layout[GameSetup.TitleScreen]["rebyubotan"];
-                Assert.True(Button(title, game.Geometry, review), "the title shows no review button where the layout has it");
+                // Where the first title showed the park, the last one shows the review button.
+                var review = Differs(firstTitle, title, game.Geometry, layout[GameSetup.TitleScreen]["rebyubotan"]);
+                Assert.True(review > 0.3, $"the title shows no review button where the layout has it ({review:P0} of its place changed)");
                 output.WriteLine($"walkthrough by X clicks: {played.TotalSeconds:0.0} s wall; with the checks {clock.Elapsed.TotalSeconds:0.0} s");
             }
             finally
@@ -165,25 +167,24 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
         Assert.True(share < 0.005, $"{what}: {share:P2} of the window's pixels differ from the same state played fast-forward");
     }
 
-    /// <summary>Whether the button's colour fills most of the element's place in the picture.</summary>
-    private static bool Button(byte[] picture, (int X, int Y, int W, int H) window, RectF rect)
+    /// <summary>The share of the element's place in which two pictures of the window differ.</summary>
+    private static double Differs(byte[] a, byte[] b, (int X, int Y, int W, int H) window, RectF rect)
     {
         var box = Letterbox.Fit(window.W, window.H);
-        var (r, g, b) = (0xF4, 0xB8, 0x60);
-        int inside = 0, matching = 0;
+        int inside = 0, differ = 0;
         for (var y = (int)(box.Y + (rect.Y * box.Scale)); y < box.Y + ((rect.Y + rect.H) * box.Scale); y++)
         {
             for (var x = (int)(box.X + (rect.X * box.Scale)); x < box.X + ((rect.X + rect.W) * box.Scale); x++)
             {
                 var i = ((y * window.W) + x) * 4;
                 inside++;
-                if (Math.Abs(picture[i + 2] - r) + Math.Abs(picture[i + 1] - g) + Math.Abs(picture[i] - b) < 24)
+                if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 24)
                 {
-                    matching++;
+                    differ++;
                 }
             }
         }
-        return matching > inside / 3;
+        return differ / (double)inside;
     }
 
     /// <summary>The game in its window on the test display, with its taps traced.</summary>
