@@ -17,27 +17,21 @@ internal static class Commands
             Console.Error.WriteLine($"parkside: the game is already running with the data folder {options.DataDir}");
             return 1;
         }
-        return Desktop.DesktopGame.Run(options, options.Scenario is null ? null : host => Prepare(host, options.Scenario));
-    }
-
-    private static void Prepare(GameHost host, string path)
-    {
-        var session = new ScenarioSession(() => host, host.Services.Store);
-        // The options were checked before the window opened, so the file has commands.
-        foreach (var (line, number) in (ScenarioRunner.ReadLines(path).Lines ?? []).Select((l, i) => (l, i + 1)))
-        {
-            try
-            {
-                session.Execute(line);
-            }
-            catch (ScenarioFailure f)
-            {
-                Console.Error.WriteLine($"{path}:{number}: {f.Message}");
-            }
-        }
+        Desktop.IScriptedPlay? scripted = options.Scenario is { } path ? new Desktop.PreparedPlay(path, ScenarioRunner.ReadLines(path).Lines ?? [])
+            : options.Autoplay ? new Desktop.Autoplay(File.ReadAllLines(Parkside.Scenario.Walkthrough.PathIn(ContentFolder.Default())), Console.Error)
+            : null;
+        return Desktop.DesktopGame.Run(options, scripted);
     }
 
     public static int Scenario(string[] paths) => new ScenarioRunner(ContentFolder.Default()).RunAll(paths, Console.Out, Console.Error);
+
+    /// <summary>Plays the walkthrough headless and says how long it took; 1 when it did not clear the game.</summary>
+    public static int Walkthrough(ContentFolder content, TextWriter output)
+    {
+        var run = Parkside.Scenario.Walkthrough.Play(content);
+        output.WriteLine(run.Result.Passed ? run.Summary : run.Result.ToString());
+        return run.Result.Passed ? 0 : 1;
+    }
 
     public static int Validate()
     {

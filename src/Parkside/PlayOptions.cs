@@ -15,4 +15,5 @@ public sealed record PlayOptions(
     bool Hidden = false,
     string? Scenario = null,
     bool TraceTaps = false,
-    bool RestoreWindow = false);
+    bool RestoreWindow = false,
+    bool Autoplay = false);

@@ -34,10 +34,11 @@ var frames = new Option<int?>("--frames")
 };
 var hidden = new Option<bool>("--hidden") { Description = "keep the window hidden", Hidden = true };
 var traceTaps = new Option<bool>("--trace-taps") { Description = "print each tap's element and each F11 press", Hidden = true };
+var autoplay = new Option<bool>("--autoplay") { Description = "watch the park solve itself: the walkthrough played at the game's own speed" };
 var prepare = new Option<string?>("--prepare") { Description = "run this scenario file fast-forward before showing the window", Hidden = true };
 
 var root = new RootCommand("Parkside: find your way out of the park. With no command the window opens on the title screen.");
-foreach (var o in new Option[] { window, fullscreen, dataDir, ads, screenshot, frames, hidden, prepare, traceTaps })
+foreach (var o in new Option[] { window, fullscreen, dataDir, ads, autoplay, screenshot, frames, hidden, prepare, traceTaps })
 {
     root.Options.Add(o);
 }
@@ -49,6 +50,11 @@ root.SetAction(result =>
         Console.Error.WriteLine($"--window takes WIDTHxHEIGHT, such as 540x960, not '{size}'");
         return 2;
     }
+    if (result.GetValue(autoplay) && result.GetValue(prepare) is not null)
+    {
+        Console.Error.WriteLine("--autoplay plays from a new game; it does not go with --prepare");
+        return 1;
+    }
     if (OptionProblem(result.GetValue(prepare), result.GetValue(screenshot)) is { } problem)
     {
         Console.Error.WriteLine(problem);
@@ -56,7 +62,7 @@ root.SetAction(result =>
     }
     var options = new PlayOptions(width, height, result.GetValue(fullscreen), DataDirOf(result.GetValue(dataDir)), result.GetValue(ads) == "fill",
         result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare), result.GetValue(traceTaps),
-        RestoreWindow: result.GetResult(window) is null or { Implicit: true });
+        RestoreWindow: result.GetResult(window) is null or { Implicit: true }, Autoplay: result.GetValue(autoplay));
     return Commands.Play(options);
 });
 
@@ -64,6 +70,10 @@ var scenarioPaths = new Argument<string[]>("PATH") { Description = "scenario fil
 var scenario = new Command("scenario", "run scenario files headless and print PASS or FAIL for each") { scenarioPaths };
 scenario.SetAction(result => Commands.Scenario(result.GetValue(scenarioPaths)!));
 root.Subcommands.Add(scenario);
+
+var walkthrough = new Command("walkthrough", "play the full walkthrough headless; print its game time and wall time");
+walkthrough.SetAction(_ => Commands.Walkthrough(ContentFolder.Default(), Console.Out));
+root.Subcommands.Add(walkthrough);
 
 var validate = new Command("validate", "check all content; print problems as FILE:LINE: MESSAGE");
 validate.SetAction(_ => Commands.Validate());

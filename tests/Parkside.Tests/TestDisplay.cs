@@ -25,6 +25,17 @@ internal sealed class TestDisplay : IDisposable
         {
             return new TestDisplay(existing, null, false);
         }
+        return Own(forSeveralRuns, null);
+    }
+
+    /// <summary>
+    /// An Xvfb of our own, even where DISPLAY is set, whose screen can be read at any moment: it keeps its frame
+    /// buffer as the file <c>Xvfb_screen0</c> (XWD) in <paramref name="frameBufferDir"/>. Null without Xvfb.
+    /// </summary>
+    public static TestDisplay? WithFrameBuffer(string frameBufferDir) => Own(forSeveralRuns: true, frameBufferDir);
+
+    private static TestDisplay? Own(bool forSeveralRuns, string? frameBufferDir)
+    {
         if (!OperatingSystem.IsLinux() || FindOnPath("Xvfb") is not { } xvfb)
         {
             return null;
@@ -34,6 +45,11 @@ internal sealed class TestDisplay : IDisposable
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(a);
+        }
+        if (frameBufferDir is not null)
+        {
+            start.ArgumentList.Add("-fbdir");
+            start.ArgumentList.Add(frameBufferDir);
         }
         if (!forSeveralRuns)
         {

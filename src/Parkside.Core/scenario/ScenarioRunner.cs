@@ -92,7 +92,8 @@ public sealed class ScenarioRunner(ContentFolder content)
         return (lines, null);
     }
 
-    public ScenarioResult Run(string path)
+    /// <param name="beforeLine">called before each line runs, with the session and the line's number from 1</param>
+    public ScenarioResult Run(string path, Action<ScenarioSession, int, string>? beforeLine = null)
     {
         var (lines, failure) = ReadLines(path);
         if (lines is null)
@@ -114,6 +115,7 @@ public sealed class ScenarioRunner(ContentFolder content)
             {
                 try
                 {
+                    beforeLine?.Invoke(session, i + 1, lines[i]);
                     session.Execute(lines[i]);
                 }
                 catch (ScenarioFailure f)

@@ -26,6 +26,12 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
 
     private PrefsStore Store => _host?.Services.Store ?? storeBeforeTitle;
 
+    /// <summary>The game the commands play, once <c>title</c> has started it.</summary>
+    public GameHost? Host => _host;
+
+    /// <summary>Frames run since the file began, across restarts.</summary>
+    public long TotalFrames { get; private set; }
+
     private double Now => _frames / (double)FramesPerSecond;
 
     /// <summary>The command on a line without its comment; empty when the line has none.</summary>
@@ -173,6 +179,7 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
     private void Frame()
     {
         _frames++;
+        TotalFrames++;
         Game.Frame(Now);
     }
 

@@ -10,7 +10,7 @@ public static class DesktopGame
 {
     private const double PresentAtLeastEvery = 1.0;
 
-    public static int Run(PlayOptions options, Action<GameHost>? prepare = null)
+    public static int Run(PlayOptions options, IScriptedPlay? scripted = null)
     {
         if (GameWindow.NoDisplayReason() is { } reason)
         {
@@ -20,7 +20,7 @@ public static class DesktopGame
         using var log = new FileLog(options.DataDir);
         try
         {
-            return Play(options, prepare, log);
+            return Play(options, scripted, log);
         }
         catch (ContentException ex)
         {
@@ -32,7 +32,7 @@ public static class DesktopGame
         }
     }
 
-    private static int Play(PlayOptions options, Action<GameHost>? prepare, FileLog log)
+    private static int Play(PlayOptions options, IScriptedPlay? scripted, FileLog log)
     {
         var content = ContentFolder.Default();
         // Opening the window, baking the glyphs, reading the sound recipes and the title take most of start-up, and
@@ -74,7 +74,7 @@ public static class DesktopGame
         var trace = options.TraceTaps ? Console.Out : null;
         using var input = new InputRouter(PressSource.Open(), trace) { Keys = new KeyboardPlay(audio, trace) };
         host.LoadScreen(title.GetAwaiter().GetResult());
-        prepare?.Invoke(host);
+        host = scripted?.Begin(host, () => new GameHost(services, GameSetup.Controllers)) ?? host;
 
         if (options.TraceTaps)
         {
@@ -89,6 +89,7 @@ public static class DesktopGame
         while (!GameWindow.ShouldClose && (options.Frames is not { } limit || frames < limit))
         {
             var box = GameWindow.Box;
+            host = scripted?.Frame(host) ?? host;
             input.Route(host, ads, box);
             host.Frame(Math.Max(host.Now, timeBase + Raylib.GetTime()));
             ads.Update(host.Now);
