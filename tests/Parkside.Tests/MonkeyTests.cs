@@ -13,18 +13,18 @@ public sealed class MonkeyTests
     }
 
     [Fact]
-    public void The_same_seed_plays_the_same_events()
+    public void The_same_seed_plays_the_same_events_on_copied_screens_as_on_screens_read_each_time()
     {
-        var monkey = new Monkey(TestWorld.RealContent, TestWorld.RealSounds.Value);
-        string Play(int seed)
+        string Play(int seed, bool copyScreens)
         {
             var trace = new StringWriter();
-            Assert.Null(monkey.Run(seed, 400, trace));
+            Assert.Null(new Monkey(TestWorld.RealContent, TestWorld.RealSounds.Value, copyScreens).Run(seed, 1000, trace));
             return trace.ToString();
         }
-        var first = Play(7);
-        Assert.Equal(first, Play(7));
-        Assert.NotEqual(first, Play(8));
+        var first = Play(7, copyScreens: true);
+        Assert.Equal(first, Play(7, copyScreens: true));
+        Assert.Equal(first, Play(7, copyScreens: false));
+        Assert.NotEqual(first, Play(8, copyScreens: true));
         // It got past the title into the park.
         Assert.Contains(" titioyagawa", first, StringComparison.Ordinal);
     }

@@ -13,4 +13,7 @@ public sealed class GameServices
     public required IAdService Ads { get; init; }
     public required IBrowser Browser { get; init; }
     public required IDisplaySettings Display { get; init; }
+
+    /// <summary>Screens read once and copied for each load, for runs that load them thousands of times.</summary>
+    public ScreenTemplates? Templates { get; init; }
 }

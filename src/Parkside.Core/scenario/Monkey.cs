@@ -92,9 +92,7 @@ public sealed class MonkeyPlayer(int seed)
         {
             return null;
         }
-        var pick = _targets[_random.Next(_targets.Count)];
-        // Loading a screen costs as much as a thousand frames: the way to the title is taken less often than the rest.
-        return pick.TapOperation == "gototitletap" ? _targets[_random.Next(_targets.Count)] : pick;
+        return _targets[_random.Next(_targets.Count)];
     }
 
     /// <summary>A point inside the target as drawn, within the canvas; off the canvas when there is none.</summary>
@@ -115,10 +113,12 @@ public sealed class MonkeyPlayer(int seed)
 /// The headless monkey: each seed plays a fresh game in a data folder of its own, restarting the program now
 /// and then, and stops at the first exception or broken <see cref="GameInvariants"/>.
 /// </summary>
-public sealed class Monkey(ContentFolder content, SoundBank sounds)
+public sealed class Monkey(ContentFolder content, SoundBank sounds, bool copyScreens = true)
 {
+    private readonly ScreenTemplates? _templates = copyScreens ? new ScreenTemplates(content) : null;
+
     private const int FramesPerSecond = 30;
-    private const int RestartOneIn = 300;
+    private const int RestartOneIn = 150;
 
     /// <summary>Runs seeds <paramref name="firstSeed"/> onwards, several at once; the fault of the lowest failing seed, or null.</summary>
     public MonkeyFault? RunSeeds(int firstSeed, int seeds, long events)
@@ -170,7 +170,7 @@ public sealed class Monkey(ContentFolder content, SoundBank sounds)
                         // A new host is a new process on the same data folder: only the progress file carries over.
                         trace?.WriteLine(host is null ? "start" : "restart");
                         host?.Sequences.StopAll();
-                        host = new GameHost(GameSetup.Headless(content, sounds, dataDir, log, audio), GameSetup.Controllers);
+                        host = new GameHost(GameSetup.Headless(content, sounds, dataDir, log, audio, templates: _templates), GameSetup.Controllers);
                         frames = 0;
                         host.LoadScreen(GameSetup.TitleScreen);
                         wait = 1;
