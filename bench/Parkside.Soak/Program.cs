@@ -5,8 +5,8 @@ using Parkside.Ads;
 using Parkside.Platform;
 using Parkside.Scenario;
 
-// Headless soak over what the park has so far: a seeded monkey that taps whatever is visible on one long-lived
-// game, and every five minutes of its game time every scenario file once. Past the first quarter of the run
+// Headless soak over the park: the seeded monkey plays one long-lived game, and every five minutes of its
+// game time every scenario file runs once. Past the first quarter of the run
 // (assemblies load as code paths are first reached) the managed heap may grow by less than 5 %, and the
 // process's handles and threads not at all.
 var minutes = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 60;
@@ -29,10 +29,10 @@ var host = new GameHost(new GameServices
 }, GameSetup.Controllers);
 host.LoadScreen(GameSetup.TitleScreen);
 
-var random = new Random(seed);
+var monkey = new MonkeyPlayer(seed);
 var wall = Stopwatch.StartNew();
 double now = 0;
-long taps = 0, runs = 0, failed = 0;
+long events = 0, runs = 0, failed = 0;
 Figures? first = null;
 // Once before, so that what measuring loads is not counted as growth.
 _ = Figures.Now();
@@ -62,7 +62,7 @@ for (var round = 1; now < minutes * 60; round++)
 var last = Figures.Now();
 Directory.Delete(dataDir, recursive: true);
 
-Console.WriteLine($"{now / 60:0} min of game time in {wall.Elapsed.TotalSeconds:0} s: {taps} monkey taps, {runs} scenario runs ({failed} failed)");
+Console.WriteLine($"{now / 60:0} min of game time in {wall.Elapsed.TotalSeconds:0} s: {events} monkey events, {runs} scenario runs ({failed} failed)");
 Console.WriteLine($"after the first quarter → at the end: managed heap {first!.Heap / 1024} → {last.Heap / 1024} KiB ({Percent(first.Heap, last.Heap)}), "
     + $"working set {first.WorkingSet / 1024} → {last.WorkingSet / 1024} KiB ({Percent(first.WorkingSet, last.WorkingSet)}), "
     + $"handles {first.Handles} → {last.Handles}, threads {first.Threads} → {last.Threads}");
@@ -72,29 +72,16 @@ return holds ? 0 : 1;
 
 void MonkeyStep()
 {
-    if (ads.OnScreen is not null && random.Next(4) == 0)
-    {
-        _ = random.Next(2) == 0 ? ads.GrantReward() : ads.CloseOnScreen();
-    }
-    else if (random.Next(30) == 0)
-    {
-        host.Deselect();
-    }
-    else
-    {
-        var targets = host.Screen!.DrawOrder.Where(e => e.IsVisible && (e.TapOperation is not null || e.Toggle is not null)).ToList();
-        if (targets.Count > 0)
-        {
-            var r = targets[random.Next(targets.Count)].DrawRect;
-            host.Tap(r.CentreX, r.CentreY);
-            taps++;
-        }
-    }
-    for (var frames = random.Next(1, 45); frames > 0; frames--)
+    for (var frames = monkey.Act(host); frames > 0; frames--)
     {
         now += FrameSeconds;
         host.Frame(now);
+        if (GameInvariants.Broken(host) is { } broken)
+        {
+            throw new InvalidOperationException($"after {events} monkey events: {broken}");
+        }
     }
+    events++;
     // The recording audio keeps every clip for the scenarios' checks; the monkey checks none.
     audio.Played.Clear();
 }

@@ -19,7 +19,8 @@ public static class GameSetup
         };
 
     /// <summary>Services for running without a window: recorded audio, browser and display, offline ads one frame late.</summary>
-    public static GameServices Headless(ContentFolder content, SoundBank sounds, string dataDir, IGameLog log, RecordingAudio? audio = null, PrefsStore? store = null) => new()
+    public static GameServices Headless(ContentFolder content, SoundBank sounds, string dataDir, IGameLog log, RecordingAudio? audio = null, PrefsStore? store = null,
+        ScreenTemplates? templates = null) => new()
     {
         Content = content,
         Sounds = sounds,
@@ -29,5 +30,6 @@ public static class GameSetup
         Ads = new OfflineAdService(1.0 / 60),
         Browser = new RecordingBrowser(),
         Display = new RecordingDisplay(),
+        Templates = templates,
     };
 }

@@ -84,6 +84,7 @@ var continuing = new Option<bool>("--continue") { Description = "start the game 
 var elements = new Command("elements", "after the screen's start, print one TSV row per element") { screenName, continuing };
 elements.SetAction(result => Commands.Elements(result.GetValue(screenName)!, DataDirOf(result.GetValue(dataDir)), result.GetValue(continuing)));
 root.Subcommands.Add(elements);
+WholeGameCommands.AddTo(root);
 
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)

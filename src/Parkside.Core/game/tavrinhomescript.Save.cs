@@ -38,7 +38,7 @@ public sealed partial class tavrinhomescript
     /// The item slots, keys 1 to 12: each slot's elements in value order (value 1 is the first element).
     /// The medal slot is the exception: its value 0 is an element too.
     /// </summary>
-    private SceneElement[][] SlotElements => field ??=
+    internal SceneElement[][] SlotElements => field ??=
     [
         [medaru1aikon, medaru2aikon, medaru3aikon, medaru4aikon, medaru5aikon, siyougomedaru5],
         [medaruarikaaikon, siyougomedaruarika],

@@ -223,5 +223,5 @@ public sealed partial class tavrinhomescript
     }
 
     /// <summary>The chatter's bubble loop, stopped by name when the player leaves the water-tap close-ups.</summary>
-    private const string ChatterLoopName = nameof(hukidasiarawareru);
+    internal const string ChatterLoopName = nameof(hukidasiarawareru);
 }

@@ -29,7 +29,7 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
     public IReadOnlyDictionary<string, Action> Operations => _operations;
 
     /// <summary>Loads the screen now: ends every sequence of the old one, binds a new controller, then creates and starts it.</summary>
-    public void LoadScreen(string name) => LoadScreen(ScreenLoader.Load(Services.Content, name));
+    public void LoadScreen(string name) => LoadScreen(Services.Templates?.Fresh(name) ?? ScreenLoader.Load(Services.Content, name));
 
     /// <summary>Loads a screen already read from its content, for example on another thread while the window opens.</summary>
     public void LoadScreen(Screen screen)

@@ -16,4 +16,7 @@ public sealed class GameServices
 
     /// <summary>The desktop's remembered choices; none headless.</summary>
     public ComfortSettings? Settings { get; init; }
+
+    /// <summary>Screens read once and copied for each load, for runs that load them thousands of times.</summary>
+    public ScreenTemplates? Templates { get; init; }
 }

@@ -66,6 +66,45 @@ public sealed class Screen
         }
     }
 
+    /// <summary>
+    /// A screen of its own with the same elements, pictures, bindings and states, and motions not yet started:
+    /// what loading the content again would give, without reading it again.
+    /// </summary>
+    public Screen Copy()
+    {
+        var copy = new Screen(Name, ControllerName, Music, ManifestFile, ControllerLine) { Notes = Notes };
+        foreach (var (name, toggle) in Toggles)
+        {
+            copy.ToggleNamed(name).isOn = toggle.isOn;
+        }
+        foreach (var root in _drawOrder)
+        {
+            CopyTree(root, null, copy);
+        }
+        var problems = new List<ContentProblem>();
+        copy.Motions = Motion.BehaviourTypes.Create(copy, problems);
+        return copy;
+    }
+
+    private static void CopyTree(SceneElement e, SceneElement? parent, Screen into)
+    {
+        var c = into.Add(e.Name, parent, e.LocalRect, e.IsOn);
+        c.Shapes = e.Shapes;
+        c.CatchesTaps = e.CatchesTaps;
+        c.TapOperation = e.TapOperation;
+        c.Toggle = e.Toggle is null ? null : into.Toggles[e.Toggle.Name];
+        c.Behaviours = e.Behaviours;
+        c.SourceFile = e.SourceFile;
+        c.SourceLine = e.SourceLine;
+        c.Position = e.Position;
+        c.Scale = e.Scale;
+        c.Tint = e.Tint;
+        foreach (var child in e.Children)
+        {
+            CopyTree(child, c, into);
+        }
+    }
+
     public SceneElement? Find(string name) => _byName.GetValueOrDefault(name);
 
     public bool Contains(string name) => _byName.ContainsKey(name);

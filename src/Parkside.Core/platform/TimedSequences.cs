@@ -27,6 +27,9 @@ public sealed class TimedSequences
 
     public int RunningCount => _runs.Count;
 
+    /// <summary>Whether a run of another name than <paramref name="name"/> is under way.</summary>
+    public bool AnyRunningBut(string name) => _runs.Exists(r => !r.Ended && r.Name != name);
+
     /// <summary>Starts a run at <paramref name="now"/>. Nothing of the routine runs before its first wait.</summary>
     public void Start(string name, IEnumerable<float> routine, double now)
     {
