@@ -22,6 +22,7 @@ public sealed class GameServices
 /// </summary>
 public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, Func<ScreenController>> controllers)
 {
+    private readonly Dictionary<string, Task<Bound>> _preloaded = new(StringComparer.Ordinal);
     private string? _requestedScreen;
     private IReadOnlyDictionary<string, Action> _operations = new Dictionary<string, Action>();
 
@@ -37,19 +38,42 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
     public IReadOnlyDictionary<string, Action> Operations => _operations;
 
     /// <summary>Loads the screen now: ends every sequence of the old one, binds a new controller, then creates and starts it.</summary>
-    public void LoadScreen(string name) => LoadScreen(ScreenLoader.Load(Services.Content, name));
+    public void LoadScreen(string name) =>
+        Begin(_preloaded.Remove(name, out var early) ? early.GetAwaiter().GetResult() : Bind(ScreenLoader.Load(Services.Content, name)));
 
     /// <summary>Loads a screen already read from its content, for example on another thread while the window opens.</summary>
-    public void LoadScreen(Screen screen)
+    public void LoadScreen(Screen screen) => Begin(Bind(screen));
+
+    /// <summary>
+    /// Reads and binds a fresh copy of the screen on another thread, so that a later change to it does not wait
+    /// for its content; its controller is created and started only when the screen is loaded.
+    /// </summary>
+    public void Preload(string name)
     {
-        Sequences.StopAll();
-        Audio?.Stop();
+        if (!_preloaded.ContainsKey(name))
+        {
+            _preloaded[name] = Task.Run(() => Bind(ScreenLoader.Load(Services.Content, name)));
+        }
+    }
+
+    /// <summary>Whether every screen asked for in advance has been read and bound.</summary>
+    public bool PreloadsDone => _preloaded.Values.All(t => t.IsCompleted);
+
+    private Bound Bind(Screen screen)
+    {
         if (!controllers.TryGetValue(screen.ControllerName, out var make))
         {
             throw new ContentException([new ContentProblem(screen.ManifestFile, screen.ControllerLine, $"no controller named '{screen.ControllerName}'")]);
         }
         var controller = make();
-        var operations = ControllerBinder.Bind(controller, screen, Services.Sounds, new Links.linkScript(Services.Browser));
+        return new Bound(screen, controller, ControllerBinder.Bind(controller, screen, Services.Sounds, new Links.linkScript(Services.Browser)));
+    }
+
+    private void Begin(Bound bound)
+    {
+        var (screen, controller, operations) = bound;
+        Sequences.StopAll();
+        Audio?.Stop();
         var output = Services.Audio.CreateOutput(screen.Music);
         controller.Attach(this, output);
         Screen = screen;
@@ -119,6 +143,8 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
             toggle.isOn = false;
         }
     }
+
+    private sealed record Bound(Screen Screen, ScreenController Controller, IReadOnlyDictionary<string, Action> Operations);
 
     public bool RunOperation(string name)
     {
