@@ -14,9 +14,9 @@ var mode = args.Length > 0 ? args[0] : "";
 var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n >= 0 ? n : 0;
 // To check by eye that both loops draw the same picture.
 var picture = args.Length > 3 && args[2] == "--picture" ? args[3] : null;
-if (mode is not ("bare-shapes" or "game-changed" or "game-idle" or "bare-window"))
+if (mode is not ("bare-shapes" or "game-changed" or "game-idle" or "bare-window" or "change"))
 {
-    Console.Error.WriteLine("usage: Parkside.RenderBench bare-shapes|game-changed|game-idle FRAMES [--picture PNG] | bare-window");
+    Console.Error.WriteLine("usage: Parkside.RenderBench bare-shapes|game-changed|game-idle FRAMES [--picture PNG] | bare-window | change");
     return 2;
 }
 if (GameWindow.NoDisplayReason() is { } reason)
@@ -36,6 +36,11 @@ if (mode == "bare-window")
     Raylib.EndDrawing();
     Raylib.CloseWindow();
     return 0;
+}
+
+if (mode == "change")
+{
+    return Change();
 }
 
 var content = ContentFolder.Default();
@@ -136,4 +141,47 @@ static void Report(Stopwatch clock, int count)
     {
         Console.Error.WriteLine($"{count} frames, {clock.Elapsed.TotalMilliseconds / count:0.000} ms a frame inside the loop");
     }
+}
+
+// The real window loop, title to game and back: the longest frame of each change, beside the frames before it.
+static int Change()
+{
+    const int ToGame = 60, ToTitle = 180, Settle = 60;
+    var dataDir = Directory.CreateTempSubdirectory("parkside-renderbench-").FullName;
+    var work = new List<double>();
+    double? pending = null;
+    try
+    {
+        var options = new PlayOptions(Width, Height, false, dataDir, true, Frames: ToTitle + Settle, Hidden: true);
+        var status = DesktopGame.Run(options, afterFrame: (host, took) =>
+        {
+            // A change made between frames counts in the frame that shows it.
+            work.Add(took.TotalMilliseconds + (pending ?? 0));
+            pending = null;
+            if (work.Count == ToGame)
+            {
+                host.RunOperation("newgametap");
+            }
+            else if (work.Count == ToTitle)
+            {
+                var clock = Stopwatch.StartNew();
+                host.LoadScreen(GameSetup.TitleScreen);
+                pending = clock.Elapsed.TotalMilliseconds;
+            }
+        });
+        if (status != 0)
+        {
+            return status;
+        }
+    }
+    finally
+    {
+        Directory.Delete(dataDir, recursive: true);
+    }
+    static string Longest(IEnumerable<double> frames) => $"{frames.Max(),7:0.0} ms";
+    Console.WriteLine($"longest frame, title settled before the change: {Longest(work.Skip(ToGame - 20).Take(20))}");
+    Console.WriteLine($"longest frame, title -> game:                  {Longest(work.Skip(ToGame).Take(Settle))}");
+    Console.WriteLine($"longest frame, game settled before the change:  {Longest(work.Skip(ToTitle - 20).Take(20))}");
+    Console.WriteLine($"longest frame, game -> title:                  {Longest(work.Skip(ToTitle).Take(Settle))}");
+    return 0;
 }
