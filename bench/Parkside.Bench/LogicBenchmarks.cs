@@ -1,14 +1,20 @@
 using BenchmarkDotNet.Attributes;
+using Parkside.Motion;
 using Parkside.Platform;
 using YamlDotNet.RepresentationModel;
 
 namespace Parkside.Bench;
 
-/// <summary>An idle frame of the game screen: no fade, no hint, no sequence. The baseline is a frame of an empty host.</summary>
+/// <summary>
+/// An idle frame of the game screen: no fade, no hint, no sequence; and a frame with every motion behaviour of the
+/// game screen moving at once. The baseline is a frame of an empty host.
+/// </summary>
 [MemoryDiagnoser]
 public class IdleFrameBenchmarks
 {
     private GameHost _game = null!;
+    private GameHost _moving = null!;
+    private SceneElement[] _jumpers = [];
     private GameHost _empty = null!;
     private double _now;
 
@@ -25,7 +31,47 @@ public class IdleFrameBenchmarks
             _game.Frame(i / 30.0);
         }
         _empty = new GameHost(GameSetup.Headless(content, sounds, dir, new RecordingLog()), GameSetup.Controllers);
+        _moving = new GameHost(GameSetup.Headless(content, sounds, dir, new RecordingLog()), GameSetup.Controllers);
+        _moving.LoadScreen(GameSetup.GameScreen);
+        for (var i = 1; i <= 60; i++)
+        {
+            _moving.Frame(i / 30.0);
+        }
+        _jumpers = SetEverythingMoving(_moving.Screen!);
         _now = 2;
+    }
+
+    /// <summary>
+    /// Shows every element that carries a motion, with its ancestors, and moves the ends of the one-way paths out of
+    /// reach so that they keep moving however long the benchmark runs. Gives the jumping frogs, which land and hide.
+    /// </summary>
+    private static SceneElement[] SetEverythingMoving(Screen screen)
+    {
+        var jumpers = new List<SceneElement>();
+        foreach (var motion in screen.Motions)
+        {
+            for (var e = motion.element; e is not null; e = e.Parent)
+            {
+                e.Show();
+            }
+            switch (motion)
+            {
+                case tenguidouScript tengu:
+                    tengu.jyougen = float.MaxValue;
+                    break;
+                case happaugokiScript leaf:
+                    leaf.ykagen = float.MinValue;
+                    break;
+                case yokoyurenagaraidouScript traveller:
+                    (traveller.xjyougen, traveller.xkagen) = (float.MaxValue, float.MinValue);
+                    break;
+                case kaerujyanpuScript:
+                    jumpers.Add(motion.element);
+                    break;
+            }
+        }
+        Console.WriteLine($"// {screen.Motions.Length} motion behaviours on the game screen");
+        return [.. jumpers];
     }
 
     [Benchmark(Baseline = true)]
@@ -33,6 +79,17 @@ public class IdleFrameBenchmarks
 
     [Benchmark]
     public void IdleGameFrame() => _game.Frame(_now += 1.0 / 30);
+
+    [Benchmark]
+    public void EverythingMovingFrame()
+    {
+        _moving.Frame(_now += 1.0 / 30);
+        // A frog shown again jumps again.
+        foreach (var frog in _jumpers)
+        {
+            frog.Show();
+        }
+    }
 }
 
 /// <summary>Loading and binding the game screen from its content; the baseline only parses the same YAML files.</summary>

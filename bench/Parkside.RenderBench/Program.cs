@@ -13,10 +13,14 @@ const int Height = 960;
 var mode = args.Length > 0 ? args[0] : "";
 var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n >= 0 ? n : 0;
 // To check by eye that both loops draw the same picture.
-var picture = args.Length > 3 && args[2] == "--picture" ? args[3] : null;
-if (mode is not ("bare-shapes" or "game-changed" or "game-idle" or "bare-window" or "change"))
+var picture = Option("--picture");
+// A tap operation run after the opening fade, to bench another side of the park.
+var side = Option("--side");
+// Game frames run before the timed ones, for example until a one-way motion is over.
+var settle = int.TryParse(Option("--settle"), out var s) && s >= 0 ? s : 0;
+if (mode is not ("bare-shapes" or "game-changed" or "game-idle" or "game-moving" or "bare-window" or "change"))
 {
-    Console.Error.WriteLine("usage: Parkside.RenderBench bare-shapes|game-changed|game-idle FRAMES [--picture PNG] | bare-window | change");
+    Console.Error.WriteLine("usage: Parkside.RenderBench bare-shapes|game-changed|game-idle|game-moving FRAMES [--side OPERATION] [--settle FRAMES] [--picture PNG] | bare-window | change");
     return 2;
 }
 if (GameWindow.NoDisplayReason() is { } reason)
@@ -54,8 +58,17 @@ try
     {
         host.Frame(i / 30.0);
     }
+    if (side is not null && !host.RunOperation(side))
+    {
+        Console.Error.WriteLine($"no operation {side}");
+        return 2;
+    }
+    for (var i = 1; i <= settle; i++)
+    {
+        host.Frame(3 + (i / 30.0));
+    }
     var screen = host.Screen!;
-    return mode == "bare-shapes" ? Bare(screen, frames) : Game(screen, frames, changing: mode == "game-changed");
+    return mode == "bare-shapes" ? Bare(screen, frames) : Game(host, frames, changing: mode == "game-changed", moving: mode == "game-moving");
 }
 finally
 {
@@ -95,8 +108,9 @@ int Bare(Screen screen, int count)
     return 0;
 }
 
-int Game(Screen screen, int count, bool changing)
+int Game(GameHost host, int count, bool changing, bool moving)
 {
+    var screen = host.Screen!;
     using var window = GameWindow.Open(new PlayOptions(Width, Height, false, dataDir, true, Hidden: true));
     if (window is null)
     {
@@ -115,6 +129,10 @@ int Game(Screen screen, int count, bool changing)
         {
             marker.Tint = i % 2 == 0 ? new Rgba(1f, 1f, 1f, 0.999f) : Rgba.White;
         }
+        if (moving)
+        {
+            host.Frame(host.Now + (1.0 / 30));
+        }
         var box = GameWindow.Box;
         renderer.Prepare(screen, ads, box);
         Raylib.BeginDrawing();
@@ -125,6 +143,12 @@ int Game(Screen screen, int count, bool changing)
     Report(clock, count);
     Console.Error.WriteLine($"redraws {renderer.Redraws}");
     return 0;
+}
+
+string? Option(string name)
+{
+    var at = Array.IndexOf(args, name, 2);
+    return at > 0 && at + 1 < args.Length ? args[at + 1] : null;
 }
 
 void SaveLast(int i, int count)

@@ -23,7 +23,8 @@ internal static class Commands
     private static void Prepare(GameHost host, string path)
     {
         var session = new ScenarioSession(() => host, host.Services.Store);
-        foreach (var (line, number) in File.ReadAllLines(path).Select((l, i) => (l, i + 1)))
+        // The options were checked before the window opened, so the file has commands.
+        foreach (var (line, number) in (ScenarioRunner.ReadLines(path).Lines ?? []).Select((l, i) => (l, i + 1)))
         {
             try
             {
@@ -36,31 +37,7 @@ internal static class Commands
         }
     }
 
-    public static int Scenario(string[] paths)
-    {
-        var files = ScenarioRunner.Expand(paths, Console.Error);
-        if (files is null)
-        {
-            return 2;
-        }
-        var runner = new ScenarioRunner(ContentFolder.Default());
-        int passed = 0, failed = 0;
-        foreach (var file in files)
-        {
-            var result = runner.Run(file);
-            Console.WriteLine(result);
-            if (result.Passed)
-            {
-                passed++;
-            }
-            else
-            {
-                failed++;
-            }
-        }
-        Console.WriteLine($"{passed} passed, {failed} failed");
-        return failed == 0 ? 0 : 1;
-    }
+    public static int Scenario(string[] paths) => new ScenarioRunner(ContentFolder.Default()).RunAll(paths, Console.Out, Console.Error);
 
     public static int Validate()
     {
@@ -83,7 +60,7 @@ internal static class Commands
         {
             var log = new RecordingLog();
             var host = new GameHost(GameSetup.Headless(content, SoundBank.Load(content), dataDir, log), GameSetup.Controllers);
-            startscript.tudukikarahajimeru = continuing;
+            host.Process.tudukikarahajimeru = continuing;
             host.LoadScreen(screen);
             Console.WriteLine("name\tparent\ton\tvisible\tx\ty\tw\th\ttap");
             foreach (var e in host.Screen!.DrawOrder)

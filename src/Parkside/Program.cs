@@ -1,6 +1,8 @@
 using System.CommandLine;
+using System.Globalization;
 using Parkside;
 using Parkside.Platform;
+using Parkside.Scenario;
 
 // A plain start of the window skips the command-line library's set-up.
 if (PlainPlayArgs.Read(args) is { } plain && TryParseSize(plain.Window, out var plainWidth, out var plainHeight))
@@ -12,9 +14,30 @@ var window = new Option<string>("--window") { Description = "window size as WIDT
 var fullscreen = new Option<bool>("--fullscreen") { Description = "start in full screen (F11 toggles)" };
 var dataDir = new Option<string?>("--data-dir") { Description = "folder of the saved progress and the log (default: $XDG_DATA_HOME/parkside)", Recursive = true };
 var ads = new Option<string>("--ads") { Description = "offline advertisements: fill, or nofill to make every load fail", DefaultValueFactory = _ => "fill" };
-ads.AcceptOnlyFromAmong("fill", "nofill");
+ads.HelpName = "fill|nofill";
+ads.Validators.Add(r =>
+{
+    if (r.GetValueOrDefault<string>() is not ("fill" or "nofill") and var given)
+    {
+        r.AddError($"--ads takes fill or nofill, not '{given}'");
+    }
+});
 var screenshot = new Option<string?>("--screenshot") { Description = "save the window's picture to this PNG when the game stops", Hidden = true };
-var frames = new Option<int?>("--frames") { Description = "stop after this many frames", Hidden = true };
+var frames = new Option<int?>("--frames")
+{
+    Description = "stop after this many frames",
+    Hidden = true,
+    CustomParser = r =>
+    {
+        var given = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (int.TryParse(given, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+        {
+            return n;
+        }
+        r.AddError($"--frames takes a whole number of at least 0, not '{given}'");
+        return null;
+    },
+};
 var hidden = new Option<bool>("--hidden") { Description = "keep the window hidden", Hidden = true };
 var traceTaps = new Option<bool>("--trace-taps") { Description = "print each tap's element and each F11 press", Hidden = true };
 var prepare = new Option<string?>("--prepare") { Description = "run this scenario file fast-forward before showing the window", Hidden = true };
@@ -31,6 +54,11 @@ root.SetAction(result =>
     {
         Console.Error.WriteLine($"--window takes WIDTHxHEIGHT, such as 540x960, not '{size}'");
         return 2;
+    }
+    if (OptionProblem(result.GetValue(prepare), result.GetValue(screenshot)) is { } problem)
+    {
+        Console.Error.WriteLine(problem);
+        return 1;
     }
     var options = new PlayOptions(width, height, result.GetValue(fullscreen), DataDirOf(result.GetValue(dataDir)), result.GetValue(ads) == "fill",
         result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare), result.GetValue(traceTaps));
@@ -52,9 +80,43 @@ var elements = new Command("elements", "after the screen's start, print one TSV 
 elements.SetAction(result => Commands.Elements(result.GetValue(screenName)!, DataDirOf(result.GetValue(dataDir)), result.GetValue(continuing)));
 root.Subcommands.Add(elements);
 
-return root.Parse(args).Invoke();
+var parsed = root.Parse(args);
+if (parsed.Errors.Count > 0)
+{
+    // One line for each mistake; the whole help after it would bury it.
+    foreach (var error in parsed.Errors)
+    {
+        Console.Error.WriteLine(error.Message);
+    }
+    return 1;
+}
+return parsed.Invoke();
 
 static string DataDirOf(string? given) => string.IsNullOrEmpty(given) ? PrefsStore.DefaultDataDir() : Path.GetFullPath(given);
+
+// What the window cannot do without, checked before it opens.
+static string? OptionProblem(string? prepare, string? screenshot)
+{
+    if (prepare is not null && ScenarioRunner.ReadLines(prepare).Failure is { } failure)
+    {
+        return $"--prepare {failure.Path}{(failure.Line > 0 ? $":{failure.Line}" : "")}: {failure.Message}";
+    }
+    if (screenshot is not null)
+    {
+        try
+        {
+            if (Path.GetDirectoryName(Path.GetFullPath(screenshot)) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--screenshot {screenshot}: cannot make its folder: {ex.Message}";
+        }
+    }
+    return null;
+}
 
 static bool TryParseSize(string text, out int width, out int height)
 {

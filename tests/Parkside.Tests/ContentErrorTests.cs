@@ -1,3 +1,4 @@
+using System.Text;
 using Parkside.Platform;
 
 namespace Parkside.Tests;
@@ -31,7 +32,21 @@ public class ContentErrorTests
         { "tap naming a method not marked as an operation", Good.Replace("tap: loadgametap", "tap: Awake"), "content/screens/t/a.yaml:4: element 'loadbotan': tap names no operation 'Awake'" },
         { "syntax error", Good + "  - name: c\n    on: true: false\n", "content/screens/t/a.yaml:8: syntax error" },
         { "bad colour", Good + "  - name: c\n    shapes:\n      - {rect: [0, 0, 1, 1], fill: \"#12\"}\n", "content/screens/t/a.yaml:9: element 'c': rect fill: expected a colour" },
+        { "unclosed [", Good + "  - name: c\n    rect: [0, 0, 1\n  - name: d\n", "content/screens/t/a.yaml:8: syntax error: a '[' or '{' that is not closed" },
+        { "unclosed {", Good + "  - {name: c\n  - name: d\n", "content/screens/t/a.yaml:8: syntax error: a '[' or '{' that is not closed" },
+        { "a key with no value", "elements:\n  : name: uwagaki\n    rect: [0, 0, 1, 1]\n", "content/screens/t/a.yaml:2: syntax error: a key without its value" },
+        { "children 10,000 deep", Good + "  - name: c\n    children: " + Nested(10_000) + "\n", "content/screens/t/a.yaml:8: nested more than 64 levels deep" },
+        { "an anchor", Good + "  - name: c\n    on: &yes true\n", "content/screens/t/a.yaml:8: anchors and aliases" },
+        { "an alias as a key", Good + "  - name: c\n    *yes : 1\n", "content/screens/t/a.yaml:8: anchors and aliases" },
+        { "a second document", Good + "---\nelements: []\n", "content/screens/t/a.yaml:7: a second document" },
+        { "unknown behaviour", Good + "  - name: c\n    behaviours:\n      - tenguidouScript\n      - tenguScript\n", "content/screens/t/a.yaml:10: element 'c': no behaviour named 'tenguScript'" },
+        { "negative rectangle", Good + "  - name: c\n    rect: [0, 0, -40, 40]\n", "content/screens/t/a.yaml:8: element 'c': rect: a size or radius cannot be negative, found -40" },
+        { "negative radius", Good + "  - name: c\n    shapes:\n      - {circle: [5, 5, -5], fill: \"#FFFFFF\"}\n", "content/screens/t/a.yaml:9: element 'c': circle: a size or radius cannot be negative" },
+        { "negative text size", Good + "  - name: c\n    shapes:\n      - {text: hi, size: -32}\n", "content/screens/t/a.yaml:9: element 'c': text size: expected at least 1, found -32" },
     };
+
+    private static string Nested(int depth) =>
+        string.Concat(Enumerable.Repeat("[{name: n, children: ", depth)) + "[]" + string.Concat(Enumerable.Repeat("}]", depth));
 
     [Theory]
     [MemberData(nameof(Broken))]
@@ -41,6 +56,72 @@ public class ContentErrorTests
         var problems = ContentCheck.Run(fx.Folder);
         Assert.True(problems.Exists(p => p.ToString().StartsWith(expected, StringComparison.Ordinal)),
             $"{what}: expected a line starting '{expected}', found:\n{string.Join("\n", problems)}");
+    }
+
+    public static TheoryData<string, byte[], string> BrokenBytes() => new()
+    {
+        { "not UTF-8", [.. Encoding.UTF8.GetBytes(Good[..Good.IndexOf("  - name: loadbotan", StringComparison.Ordinal)]), 0xC3, 0x28, (byte)'\n'], "content/screens/t/a.yaml:4: the text is not UTF-8" },
+        { "over 1 MiB", Encoding.UTF8.GetBytes(Good + "  - name: c\n    shapes:\n      - {text: " + new string('x', TextFile.MaxBytes) + "}\n"), "content/screens/t/a.yaml:1: the file is" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBytes))]
+    public void A_file_that_is_not_small_utf8_text_is_one_problem(string what, byte[] part, string expected)
+    {
+        using var fx = new FixtureContent().With("screens/x.yaml", Manifest);
+        Directory.CreateDirectory(Path.Combine(fx.Root, "screens", "t"));
+        File.WriteAllBytes(Path.Combine(fx.Root, "screens", "t", "a.yaml"), part);
+        var problems = ContentCheck.Run(fx.Folder);
+        Assert.True(problems.Count == 1 && problems[0].ToString().StartsWith(expected, StringComparison.Ordinal),
+            $"{what}: expected one line starting '{expected}', found:\n{string.Join("\n", problems)}");
+    }
+
+    private const string Sounds = """
+        clips:
+          beep:
+            - {wave: sine, from: 880, dur: 0.1}
+        music:
+          tune:
+            tempo: 100
+            voices:
+              - wave: sine
+                notes: C5:1 D5:1
+        """;
+
+    public static TheoryData<string, string, string, string> BrokenSounds() => new()
+    {
+        // what is broken, the text replaced in the recipes above, its replacement, the problem expected
+        { "a tone far into its clip", "dur: 0.1}", "dur: 0.1, at: 100000}", "content/sounds.yaml:3: clip 'beep': at: expected 0 to 10, found 100000" },
+        { "tones that run past a clip's length", "    - {wave: sine, from: 880, dur: 0.1}", string.Concat(Enumerable.Repeat("    - {wave: sine, dur: 4}\n", 3)).TrimEnd(), "content/sounds.yaml:5: clip 'beep': this tone ends 12 s into the clip" },
+        { "a pitch below 0", "from: 880", "from: -880", "content/sounds.yaml:3: clip 'beep': from: expected 0 to 20000" },
+        { "a long attack", "dur: 0.1}", "dur: 0.1, attack: 60}", "content/sounds.yaml:3: clip 'beep': attack: expected 0 to 5" },
+        { "tempo 0", "tempo: 100", "tempo: 0", "content/sounds.yaml:6: music 'tune': tempo: expected 20 to 400, found 0" },
+        { "tempo 0.001", "tempo: 100", "tempo: 0.001", "content/sounds.yaml:6: music 'tune': tempo: expected 20 to 400" },
+        { "tempo -104", "tempo: 100", "tempo: -104", "content/sounds.yaml:6: music 'tune': tempo: expected 20 to 400" },
+        { "a tune of minutes", "C5:1 D5:1", string.Concat(Enumerable.Repeat("C5:64 ", 10)), "content/sounds.yaml:6: music 'tune': the tune lasts 384 s at this tempo" },
+        { "an octave out of range", "C5:1", "C99999:1", "content/sounds.yaml:9: music 'tune': 'C99999:1' is not a note" },
+        { "a note of no length", "C5:1", "C5:NaN", "content/sounds.yaml:9: music 'tune': 'C5:NaN' is not a note" },
+        { "a note of no pitch", "C5:1", ":1", "content/sounds.yaml:9: music 'tune': ':1' is not a note" },
+        { "a voice louder than 1", "- wave: sine", "- wave: sine\n        vol: 7", "content/sounds.yaml:9: music 'tune': vol: expected 0 to 1, found 7" },
+        { "an unknown voice wave", "- wave: sine", "- wave: trumpet", "content/sounds.yaml:8: music 'tune': wave: sine, square, triangle, saw or noise" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSounds))]
+    public void Each_sound_recipe_number_has_a_range(string what, string replaced, string replacement, string expected)
+    {
+        Assert.Contains(replaced, Sounds, StringComparison.Ordinal);
+        using var fx = new FixtureContent().With("sounds.yaml", Sounds.Replace(replaced, replacement, StringComparison.Ordinal));
+        var problems = Assert.Throws<ContentException>(() => SoundBank.Load(fx.Folder)).Problems;
+        Assert.True(problems.Any(p => p.ToString().StartsWith(expected, StringComparison.Ordinal)),
+            $"{what}: expected a line starting '{expected}', found:\n{string.Join("\n", problems)}");
+    }
+
+    [Fact]
+    public void The_recipes_of_the_sound_table_load_as_they_stand()
+    {
+        using var fx = new FixtureContent().With("sounds.yaml", Sounds);
+        Assert.Equal(["beep"], SoundBank.Load(fx.Folder).ClipNames);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public class HintTests
         Assert.False(world.E("hintkakunin").IsOn || world.E("uwagaki").IsOn);
 
         // A new visit forgets what was seen.
-        Title.startscript.tudukikarahajimeru = false;
+        world.Host.Process.tudukikarahajimeru = false;
         world.Host.LoadScreen(GameSetup.GameScreen);
         world.Frame(41);
         Assert.False(world.Controller<tavrinhomescript>().hint1mita);

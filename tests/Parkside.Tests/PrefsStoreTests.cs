@@ -1,9 +1,13 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
 using Parkside.Platform;
+using Parkside.SaveLoop;
+using Xunit.Abstractions;
 
 namespace Parkside.Tests;
 
-public sealed class PrefsStoreTests : IDisposable
+public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("parkside-store-").FullName;
     private readonly RecordingLog _log = new();
@@ -39,96 +43,201 @@ public sealed class PrefsStoreTests : IDisposable
         }
     }
 
-    public static TheoryData<string, byte[]> UnreadableContents() => new()
+    /// <summary>What opening the store made of what was in its place.</summary>
+    private enum Opened
     {
-        { "cut short", "{\"saved0\": 2, \"saved1\""u8.ToArray() },
-        { "garbage", "\u0000\u0001garbage"u8.ToArray() },
-        { "a list, not keys", "[1, 2, 3]"u8.ToArray() },
-        { "empty", [] },
-        { "a repeated key", "{\"saved0\": 2, \"saved0\": 1}"u8.ToArray() },
-        { "a key repeated through an escape", "{\"saved0\": 2, \"saved\\u0030\": 1}"u8.ToArray() },
-        { "a byte that is not UTF-8 in a key", [.. "{\"saved"u8, 0xFF, .. "\": 1}"u8] },
-        { "a lone surrogate escape in a key", "{\"saved\\ud800\": 1}"u8.ToArray() },
-        { "text after the keys", "{\"saved0\": 2} {}"u8.ToArray() },
-    };
+        /// <summary>Read whole, or nothing there: nothing kept, nothing logged.</summary>
+        Read,
 
-    [Theory]
-    [MemberData(nameof(UnreadableContents))]
-    public void An_unreadable_file_is_kept_aside_as_it_was_and_read_as_empty(string kind, byte[] bytes)
+        /// <summary>Read with some keys as 0, and a copy kept.</summary>
+        Copied,
+
+        /// <summary>Kept aside under a new name, and read as empty.</summary>
+        Moved,
+    }
+
+    /// <summary>Something in the store's place; no expectation where either way is sound.</summary>
+    private sealed record Damage(string Name, Action<string> Put, Opened? Expect);
+
+    private static readonly string[] GameKeys = ["saved0", "saved01", .. Enumerable.Range(1, 27).Select(k => $"saved{k}")];
+
+    private static readonly bool Unix = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
+
+    private IEnumerable<Damage> Damages()
     {
-        var path = Path.Combine(_dir, PrefsStore.FileName);
+        var save = RealSave();
+        Damage Bytes(string name, byte[] bytes, Opened? expect) => new(name, path => File.WriteAllBytes(path, bytes), expect);
+        byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
+
+        yield return Bytes("0 bytes", [], Opened.Moved);
+        for (var n = 1; n < save.Length; n++)
+        {
+            yield return Bytes($"a save cut to {n} bytes", save[..n], Opened.Moved);
+        }
+        for (var i = 0; i < save.Length; i++)
+        {
+            var flipped = save.ToArray();
+            flipped[i] ^= 1;
+            yield return Bytes($"a save with byte {i} flipped", flipped, null);
+        }
+        var garbage = new byte[4096];
+        new Random(16).NextBytes(garbage);
+        yield return Bytes("garbage", garbage, Opened.Moved);
+        yield return Bytes("control characters", Text("\u0000\u0001garbage"), Opened.Moved);
+        yield return Bytes("a byte that is not UTF-8 between the keys", [.. Text("{\"saved0\": 2,"), 0xFF, .. Text(" \"saved1\": 1}")], Opened.Moved);
+        yield return Bytes("a byte that is not UTF-8 in a key", [.. Text("{\"saved"), 0xFF, .. Text("\": 1}")], Opened.Moved);
+        yield return Bytes("a cut sequence in a string value", [.. Text("{\"saved0\": 2, \"saved1\": \""), 0xC3, .. Text("(\"}")], Opened.Moved);
+        yield return Bytes("a lone surrogate escape in a key", Text("{\"saved\\ud800\": 1}"), Opened.Moved);
+        yield return new Damage("100 MB", path =>
+        {
+            using var file = File.Create(path);
+            file.Write(save);
+            file.SetLength(100L << 20);
+        }, Opened.Moved);
+        yield return Bytes("an array", Text("[1, 2, 3]"), Opened.Moved);
+        yield return Bytes("an array of a save", [.. Text("["), .. save, .. Text("]")], Opened.Moved);
+        yield return Bytes("nesting 10,000 deep", Text("{\"saved0\": " + new string('[', 10_000) + new string(']', 10_000) + "}"), Opened.Moved);
+        yield return Bytes("huge numbers", Text("{\"saved0\": 2, \"saved1\": 1e999999, \"saved2\": 123456789012345678901234567890, \"saved3\": 2147483648}"), Opened.Copied);
+        yield return Bytes("floats", Text("{\"saved0\": 2, \"saved1\": 1.0, \"saved2\": 0.5, \"saved3\": -1e2}"), Opened.Copied);
+        yield return Bytes("strings and other values", Text("{\"saved0\": 2, \"saved1\": \"3\", \"saved2\": null, \"saved3\": true, \"saved4\": {\"x\": 1}, \"saved5\": [1]}"), Opened.Copied);
+        yield return Bytes("a repeated key", Text("{\"saved0\": 2, \"saved0\": 1}"), Opened.Moved);
+        yield return Bytes("a key repeated through an escape", Text("{\"saved0\": 2, \"saved\\u0030\": 1}"), Opened.Moved);
+        yield return Bytes("text after the keys", Text("{\"saved0\": 2} {}"), Opened.Moved);
+        yield return Bytes("a save after a byte order mark", [.. Encoding.UTF8.Preamble, .. save], Opened.Read);
+        yield return new Damage("a link to a save elsewhere", path => File.CreateSymbolicLink(path, WriteElsewhere(save)), Opened.Read);
+        yield return new Damage("a link to nothing", path => File.CreateSymbolicLink(path, Path.Combine(_dir, "nothing")), Opened.Read);
+        yield return new Damage("an empty folder", path => Directory.CreateDirectory(path), Opened.Moved);
+        yield return new Damage("a folder with a file in it", path => File.WriteAllText(Path.Combine(Directory.CreateDirectory(path).FullName, "x"), "x"), Opened.Moved);
+        if (Unix)
+        {
+            yield return new Damage("a link to a device without end", path => File.CreateSymbolicLink(path, "/dev/zero"), Opened.Moved);
+            yield return new Damage("a pipe", MakeFifo, Opened.Moved);
+            // Root reads any file, and then the store reads it whole.
+            yield return new Damage("a save its owner may not read", path =>
+            {
+                File.WriteAllBytes(path, save);
+                if (!OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(path, UnixFileMode.None);
+                }
+            }, Environment.UserName == "root" ? Opened.Read : Opened.Moved);
+        }
+    }
+
+    private byte[] RealSave()
+    {
+        var store = new PrefsStore(Path.Combine(_dir, "real"), _log);
+        foreach (var (key, value) in Saves.Values(3))
+        {
+            store.Set(key, value);
+        }
+        store.Flush();
+        return File.ReadAllBytes(store.FilePath);
+    }
+
+    private string WriteElsewhere(byte[] bytes)
+    {
+        var path = Path.Combine(_dir, $"elsewhere-{Guid.NewGuid():N}.json");
         File.WriteAllBytes(path, bytes);
-        var store = new PrefsStore(_dir, _log);
-        Assert.True(store.Values.Count == 0, kind);
-        var aside = Assert.Single(Directory.GetFiles(_dir, PrefsStore.FileName + ".unreadable-*"));
-        Assert.Equal(bytes, File.ReadAllBytes(aside));
-        Assert.Contains(_log.Lines, l => l.Contains("kept as", StringComparison.Ordinal));
-        // A save afterwards does not touch the kept copy.
-        store.Set("saved0", 2);
-        Assert.True(store.Flush());
-        Assert.Equal(bytes, File.ReadAllBytes(aside));
-        Assert.Equal(2, new PrefsStore(_dir, _log).Get("saved0"));
+        return path;
     }
 
-    /// <summary>What a player or a tool may leave in the file's place: none of it is waited on or saved into.</summary>
-    [SkippableTheory]
-    [InlineData("pipe")]
-    [InlineData("empty folder")]
-    [InlineData("folder with a file in it")]
-    public void Something_other_than_a_file_in_its_place_is_kept_aside_without_waiting(string kind)
+    private static void MakeFifo(string path)
     {
-        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Unix file kinds");
-        var path = Path.Combine(_dir, PrefsStore.FileName);
-        switch (kind)
-        {
-            case "pipe":
-                using (var mkfifo = Process.Start("mkfifo", [path]))
-                {
-                    mkfifo.WaitForExit();
-                }
-                break;
-            default:
-                Directory.CreateDirectory(path);
-                if (kind == "folder with a file in it")
-                {
-                    File.WriteAllText(Path.Combine(path, "x"), "x");
-                }
-                break;
-        }
-        // Only a guard against hanging the run: a pipe with no writer blocks an ordinary open for good.
-        var opening = Task.Run(() => new PrefsStore(_dir, _log));
-        Assert.True(opening.Wait(TimeSpan.FromSeconds(30)), "opening the store waited on the pipe");
-        var store = opening.Result;
-        Assert.Empty(store.Values);
-        Assert.Single(Directory.GetFileSystemEntries(_dir, PrefsStore.FileName + ".unreadable-*"));
-        store.Set("saved0", 2);
-        Assert.True(store.Flush());
-        Assert.True(File.Exists(path));
-        Assert.Equal(2, new PrefsStore(_dir, _log).Get("saved0"));
-        Assert.Empty(Directory.GetFiles(_dir, ".*.tmp"));
+        using var mkfifo = Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
     }
 
-    [SkippableFact]
-    public void A_file_its_owner_may_not_read_is_kept_aside_not_saved_over()
+    /// <summary>What is at the path, without opening anything that is not a file with bytes in it.</summary>
+    private static string Snapshot(string path)
     {
-        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Unix permissions");
-        Skip.If(Environment.UserName == "root", "root reads any file");
-        var path = Path.Combine(_dir, PrefsStore.FileName);
-        var before = new PrefsStore(_dir, _log);
-        before.Set("saved0", 2);
-        before.Set("saved5", 1);
-        before.Flush();
-        var length = new FileInfo(path).Length;
-        if (!OperatingSystem.IsWindows())
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target)
         {
-            File.SetUnixFileMode(path, UnixFileMode.None);
+            return $"a link to {target}";
         }
-        var store = new PrefsStore(_dir, _log);
-        Assert.Empty(store.Values);
-        var aside = Assert.Single(Directory.GetFiles(_dir, PrefsStore.FileName + ".unreadable-*"));
-        Assert.Equal(length, new FileInfo(aside).Length);
-        Assert.True(store.Flush());
-        Assert.Equal(length, new FileInfo(aside).Length);
+        if (Directory.Exists(path))
+        {
+            return $"a folder of {string.Join(", ", Directory.GetFileSystemEntries(path).Select(Path.GetFileName))}";
+        }
+        if (!info.Exists || info.Length == 0)
+        {
+            return info.Exists ? "0 bytes" : "nothing";
+        }
+        try
+        {
+            using var file = info.OpenRead();
+            return $"{info.Length} bytes {Convert.ToHexString(SHA256.HashData(file))}";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return $"{info.Length} bytes nobody may read";
+        }
+    }
+
+    [Fact]
+    public async Task Whatever_is_in_the_files_place_the_game_starts_and_keeps_what_it_could_not_read()
+    {
+        var started = new HashSet<string>();
+        var rows = 0;
+        foreach (var damage in Damages())
+        {
+            var dir = Directory.CreateDirectory(Path.Combine(_dir, $"case-{rows++}")).FullName;
+            var path = Path.Combine(dir, PrefsStore.FileName);
+            damage.Put(path);
+            var before = Snapshot(path);
+            var linked = new FileInfo(path).LinkTarget;
+            var elsewhere = linked is not null && File.Exists(linked) ? Snapshot(linked) : null;
+            void Must(bool holds, string what)
+            {
+                if (!holds)
+                {
+                    throw new Xunit.Sdk.XunitException($"{damage.Name}: {what}");
+                }
+            }
+
+            var log = new RecordingLog();
+            long allocated = 0;
+            // Only a guard against hanging the run, as a pipe with no writer would.
+            var opening = Task.Run(() =>
+            {
+                var start = GC.GetAllocatedBytesForCurrentThread();
+                var opened = new PrefsStore(dir, log);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+                return opened;
+            });
+            PrefsStore store;
+            try
+            {
+                store = await opening.WaitAsync(TimeSpan.FromSeconds(30));
+            }
+            catch (TimeoutException)
+            {
+                throw new Xunit.Sdk.XunitException($"{damage.Name}: opening the store waits");
+            }
+            Must(allocated < 1 << 20, $"opening the store took {allocated} bytes");
+            Must(!log.Lines.Any(l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal)), "a trace in the log");
+
+            var kept = Directory.GetFileSystemEntries(dir, PrefsStore.FileName + ".unreadable-*");
+            var how = kept.Length == 0 ? Opened.Read : Path.Exists(path) ? Opened.Copied : Opened.Moved;
+            Must(damage.Expect is null || how == damage.Expect, $"{how}, not {damage.Expect}: {string.Join(" ", log.Lines)}");
+            Must(kept.Length <= 1 && log.Lines.Count == (how == Opened.Read ? 0 : 1), $"kept {kept.Length} times, logged {string.Join(" ", log.Lines)}");
+            Must(Snapshot(kept.Length == 1 ? kept[0] : path) == before, "what was there was not kept as it was");
+            Must(how != Opened.Moved || store.Values.Count == 0, "a file kept aside gave values");
+            // The start reads the game's keys only: once for each set of their values is enough.
+            if (started.Add(string.Join(",", GameKeys.Select(store.Get))))
+            {
+                TestWorld.StartOn(store, log);
+            }
+
+            store.Set("saved1", 5);
+            Must(store.Flush(), "the next save failed: " + string.Join(" ", log.Lines));
+            Must(kept.Length == 0 || Snapshot(kept[0]) == before, "the next save changed the kept file");
+            Must(elsewhere is null || Snapshot(linked!) == elsewhere, "the next save changed the linked file");
+            var again = new PrefsStore(dir, new RecordingLog());
+            Must(again.Get("saved1") == 5 && Directory.GetFiles(dir, ".*.tmp").Length == 0, "the next save did not hold");
+        }
+        output.WriteLine($"{rows} kinds of damage, {started.Count} game starts");
     }
 
     [SkippableFact]
@@ -199,15 +308,6 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.False(File.Exists(stale));
         Assert.True(File.Exists(running), "process 1 is running; its temporary file may be in use");
         Assert.True(File.Exists(mine));
-    }
-
-    [Fact]
-    public void An_oversized_file_is_kept_aside()
-    {
-        File.WriteAllText(Path.Combine(_dir, PrefsStore.FileName), new string(' ', (int)PrefsStore.MaxFileBytes + 1));
-        var store = new PrefsStore(_dir, _log);
-        Assert.Empty(store.Values);
-        Assert.Single(Directory.GetFiles(_dir, "*.unreadable-*"));
     }
 
     [Fact]

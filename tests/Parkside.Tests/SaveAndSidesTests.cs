@@ -98,6 +98,80 @@ public class SaveAndSidesTests
         Assert.Equal((2, 1, 28), (store.Get("saved0"), store.Get("saved3"), store.Values.Count));
     }
 
+    /// <summary>
+    /// The store's calls fail as the system fails them; the log is a real one that cannot write either: on a
+    /// full disk its file is the device that is always full, and with the data folder a file it has no folder.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("a full disk", "No space left on device")]
+    [InlineData("a read-only folder", "Access to the path")]
+    [InlineData("the data folder a file", "already exists")]
+    public void A_disk_fault_refuses_the_save_keeps_the_old_file_and_the_game_goes_on(string fault, string message)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "a device that is always full");
+        var dir = Path.GetFullPath("/home/player/.local/share/parkside");
+        var path = Path.Combine(dir, PrefsStore.FileName);
+        var disk = new FakeDisk().WithFolder(fault == "the data folder a file" ? Path.GetDirectoryName(dir)! : dir);
+        var old = fault == "the data folder a file" ? dir : path;
+        disk[old] = "{\"saved0\": 2, \"saved3\": 1}"u8.ToArray();
+        disk.Fault = (call, _) => (fault, call) switch
+        {
+            ("a full disk", "write" or "flush") => new IOException("No space left on device", 28),
+            ("a read-only folder", "create" or "rename" or "delete") => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+            _ => null,
+        };
+        var logDir = Directory.CreateTempSubdirectory("parkside-log-").FullName;
+        try
+        {
+            var logFolder = Path.Combine(logDir, "parkside");
+            if (fault == "the data folder a file")
+            {
+                File.WriteAllText(logFolder, "");
+            }
+            else
+            {
+                Directory.CreateDirectory(logFolder);
+                File.CreateSymbolicLink(Path.Combine(logFolder, FileLog.FileName), "/dev/full");
+            }
+            using var fileLog = new FileLog(logFolder, TextWriter.Null);
+            var log = new RecordingLog(fileLog);
+            var store = new PrefsStore(dir, log, disk);
+            var host = new GameHost(GameSetup.Headless(TestWorld.RealContent, TestWorld.RealSounds.Value, dir, log, store: store), GameSetup.Controllers);
+            host.Process.tudukikarahajimeru = true;
+            host.LoadScreen(GameSetup.GameScreen);
+            var oldBytes = disk[old];
+
+            host.RunOperation("save");
+            Assert.True(host.Screen!.Find("savefailtext")!.IsVisible);
+            Assert.False(host.Screen.Find("saveendtext")!.IsVisible);
+            Assert.Contains(message, Assert.Single(log.Lines, l => l.Contains("could not be written", StringComparison.Ordinal)), StringComparison.Ordinal);
+            Assert.Equal(oldBytes, disk[old]);
+            Assert.DoesNotContain(disk.Files(dir), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+
+            // The game goes on, and once the fault is gone the next save goes through.
+            host.RunOperation("uwagakitap");
+            host.RunOperation("suidougawahe");
+            for (var frame = 1; frame <= 60; frame++)
+            {
+                host.Frame(frame / 30.0);
+            }
+            disk.Fault = null;
+            if (fault == "the data folder a file")
+            {
+                disk.Delete(dir);
+            }
+            host.RunOperation("save");
+            Assert.True(host.Screen.Find("saveendtext")!.IsVisible);
+            // The continue read the old file where there was one, and the save keeps what it read.
+            var saved = new PrefsStore(dir, log, disk);
+            Assert.Equal((2, old == path ? 1 : 0), (saved.Get("saved0"), saved.Get("saved3")));
+        }
+        finally
+        {
+            Directory.Delete(logDir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_new_game_reads_the_mirrors_but_restores_nothing()
     {
@@ -133,8 +207,10 @@ public class SaveAndSidesTests
             world.Host.RunOperation(operation);
         }
         var sides = new[] { "titioyagawa", "suidougawa", "tetubougawa", "jyangurujimugawa" };
+        // The jungle-gym side's stage pictures sit in the side's base, which is on whenever one of them is.
         var on = world.Host.Screen!.DrawOrder
-            .Where(e => e.Parent is null && e.IsOn && sides.Any(s => e.Name.StartsWith(s, StringComparison.Ordinal)))
+            .Where(e => e.Name != "jyangurujimugawabase" && (e.Parent is null || e.Parent.Name == "jyangurujimugawabase"))
+            .Where(e => e.IsOn && !e.CatchesTaps && sides.Any(s => e.Name.StartsWith(s, StringComparison.Ordinal)))
             .Select(e => e.Name);
         Assert.Equal(shown, string.Join(' ', on));
     }

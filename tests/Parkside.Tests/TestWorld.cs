@@ -12,7 +12,6 @@ internal sealed class TestWorld : IDisposable
     {
         Content = content ?? RealContent;
         DataDir = Directory.CreateTempSubdirectory("parkside-test-").FullName;
-        GameSetup.ResetProcessState();
         Host = NewHost();
     }
 
@@ -25,10 +24,23 @@ internal sealed class TestWorld : IDisposable
             var kv = pair.Split('=');
             world.Host.Services.Store.Set(kv[0], int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
         }
-        Title.startscript.tudukikarahajimeru = true;
+        world.Host.Process.tudukikarahajimeru = true;
         world.Host.LoadScreen(GameSetup.GameScreen);
         world.Frame(41);
         return world;
+    }
+
+    public static readonly Lazy<SoundBank> RealSounds = new(() => SoundBank.Load(RealContent));
+
+    /// <summary>Starts the game on the store as a launch does: the title screen, then the game continued from it, one frame.</summary>
+    public static void StartOn(PrefsStore store, IGameLog log)
+    {
+        var host = new GameHost(GameSetup.Headless(RealContent, RealSounds.Value, store.DataDir, log, store: store), GameSetup.Controllers);
+        host.LoadScreen(GameSetup.TitleScreen);
+        Assert.Equal(store.Get("saved0") == 2, host.Screen!.Find("loadbotan")!.IsOn);
+        host.Process.tudukikarahajimeru = true;
+        host.LoadScreen(GameSetup.GameScreen);
+        host.Frame(1 / 30.0);
     }
 
     public ContentFolder Content { get; }
@@ -59,7 +71,6 @@ internal sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
-        GameSetup.ResetProcessState();
         Directory.Delete(DataDir, recursive: true);
     }
 

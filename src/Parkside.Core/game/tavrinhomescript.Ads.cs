@@ -8,7 +8,8 @@ public sealed partial class tavrinhomescript
     private IInterstitialAd? interstitialAd;
     private IRewardedAd? rewardedAd;
 
-    private void LoadAd() => AdSdk.LoadInterstitial(AdUnits.Interstitial, new AdRequest(), (ad, error) =>
+    // Called by the to-title button and the ending, which load the interstitial before showing it.
+    internal void LoadAd() => AdSdk.LoadInterstitial(AdUnits.Interstitial, new AdRequest(), (ad, error) =>
     {
         if (error is not null)
         {

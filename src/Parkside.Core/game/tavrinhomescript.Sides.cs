@@ -51,7 +51,7 @@ public sealed partial class tavrinhomescript
     private SceneElement[] IronBarSideSet => field ??= [tetubougawa, tetubougawatengunasi, tetubougawahappaari];
 
     private SceneElement[] JungleGymSideSet => field ??=
-        [jyangurujimugawa, jyangurujimugawayogoreotosigo, jyangurujimugawamigiaki, jyangurujimugawahidariaki, jyangurujimugawamannakaaki];
+        [jyangurujimugawa, jyangurujimugawayogoreotosigo, jyangurujimugawamigiaki, jyangurujimugawahidariaki, jyangurujimugawamannakaaki, jyangurujimugawabase];
 
     /// <summary>The dials' letters, [dial][letter], A first.</summary>
     private SceneElement[][] Dials => field ??=
@@ -94,6 +94,7 @@ public sealed partial class tavrinhomescript
     {
         HideAll(FathersSideSet);
         HideAll(IronBarSideSet);
+        jyangurujimugawabase.Show();
         JungleGymSideVariant().Show();
     }
 
@@ -222,5 +223,5 @@ public sealed partial class tavrinhomescript
     }
 
     /// <summary>The chatter's bubble loop, stopped by name when the player leaves the water-tap close-ups.</summary>
-    private const string ChatterLoopName = "hukidasiarawareru";
+    private const string ChatterLoopName = nameof(hukidasiarawareru);
 }

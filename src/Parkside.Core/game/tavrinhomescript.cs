@@ -13,14 +13,17 @@ public sealed partial class tavrinhomescript : ScreenController
     public const float EndingFadePeak = 2f;
 
     /// <summary>Key of the has-save marker.</summary>
-    public static string tavrinsavedatearuka = "saved0";
+    public const string tavrinsavedatearuka = "saved0";
 
     /// <summary>Key of the cleared marker.</summary>
-    public static string tavrinkuriasitaka = "saved01";
+    public const string tavrinkuriasitaka = "saved01";
 
     public static string savedate1() => tavrinsavedatearuka;
 
     public static string savedate01() => tavrinkuriasitaka;
+
+    /// <summary>The clear screen's buttons open the review and other-games addresses.</summary>
+    public override IEnumerable<OperationSource> OperationSources(IBrowser browser) => [new Links.linkScript(browser)];
 
     // The blocking overlay and its fade.
     public SceneElement uwagaki = null!;
@@ -54,7 +57,7 @@ public sealed partial class tavrinhomescript : ScreenController
     public SoundClip nekononakigoe = null!;
     public SoundClip jyourooto = null!;
 
-    // Shown by the ending fade; the ending itself is built with the clear screen.
+    // Shown by the ending fade; the rest of the clear screen lives with the ending.
     public SceneElement kuriagamen = null!;
     public SceneElement sepiamae = null!;
 
@@ -70,7 +73,7 @@ public sealed partial class tavrinhomescript : ScreenController
     {
         AdSdk.SetEventsOnFrameThread(true);
         LoadRewardedAd();
-        var continuing = startscript.gettudukikara();
+        var continuing = Process.tudukikarahajimeru;
         uwagakialfa = uwagaki.Tint.A;
         ReadSavedValues();
         if (continuing)

@@ -20,6 +20,7 @@ public static class ContentCheck
             try
             {
                 var screen = ScreenLoader.Load(content, name);
+                problems.AddRange(screen.Notes);
                 if (screen.Music is { } music && sounds is not null && !sounds.HasMusic(music))
                 {
                     problems.Add(new ContentProblem(screen.ManifestFile, 1, $"music '{music}' is not in {SoundBank.FileName}"));
@@ -30,7 +31,8 @@ public static class ContentCheck
                 }
                 else if (sounds is not null)
                 {
-                    ControllerBinder.Bind(make(), screen, sounds, new Links.linkScript(new RecordingBrowser()));
+                    var controller = make();
+                    ControllerBinder.Bind(controller, screen, sounds, [.. controller.OperationSources(new RecordingBrowser())]);
                 }
             }
             catch (ContentException ce)

@@ -13,16 +13,38 @@ public sealed class ContentFolder(string root)
     public string FullPath(string relative) =>
         Path.Combine(Root, relative.StartsWith("content/", StringComparison.Ordinal) ? relative["content/".Length..] : relative);
 
+    /// <summary>
+    /// False when the file does not exist. A file that exists but cannot be content (too large, not UTF-8,
+    /// unreadable) is a problem at its line, and its text is null.
+    /// </summary>
+    public bool TryRead(string relative, List<ContentProblem> problems, out string? text)
+    {
+        text = null;
+        var full = FullPath(relative);
+        if (!File.Exists(full))
+        {
+            return false;
+        }
+        var (read, line, problem) = TextFile.Read(full);
+        if (read is null)
+        {
+            problems.Add(new ContentProblem(relative, Math.Max(line, 1), problem));
+        }
+        text = read;
+        return true;
+    }
+
+    /// <summary>As the other <c>TryRead</c>, with an unreadable file thrown as a <see cref="ContentException"/>.</summary>
     public bool TryRead(string relative, out string text)
     {
-        var full = FullPath(relative);
-        if (File.Exists(full))
+        var problems = new List<ContentProblem>();
+        var found = TryRead(relative, problems, out var read);
+        if (problems.Count > 0)
         {
-            text = File.ReadAllText(full);
-            return true;
+            throw new ContentException(problems);
         }
-        text = "";
-        return false;
+        text = read ?? "";
+        return found;
     }
 
     public IEnumerable<string> ScreenNames() =>

@@ -11,15 +11,8 @@ public static class ControllerBinder
 {
     private const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>Binds the fields; the operations are the controller's and then those of the screen's behaviour.</summary>
-    public static IReadOnlyDictionary<string, Action> Bind<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] TBehaviour>(
-        ScreenController controller, Screen screen, SoundBank sounds, TBehaviour behaviour)
-        where TBehaviour : class => BindWith(controller, screen, sounds, OperationsOf(behaviour));
-
-    public static IReadOnlyDictionary<string, Action> Bind(ScreenController controller, Screen screen, SoundBank sounds) =>
-        BindWith(controller, screen, sounds, []);
-
-    private static Dictionary<string, Action> BindWith(ScreenController controller, Screen screen, SoundBank sounds, Dictionary<string, Action> behaviourOperations)
+    /// <summary>Binds the fields; the operations are the controller's and then those of the screen's behaviours.</summary>
+    public static IReadOnlyDictionary<string, Action> Bind(ScreenController controller, Screen screen, SoundBank sounds, params OperationSource[] sources)
     {
         var problems = new List<ContentProblem>();
         var controllerName = controller.GetType().Name;
@@ -56,9 +49,12 @@ public static class ControllerBinder
             }
         }
         var operations = OperationsOf(controller, controller.GetType());
-        foreach (var (name, op) in behaviourOperations)
+        foreach (var source in sources)
         {
-            operations.TryAdd(name, op);
+            foreach (var (name, op) in OperationsOf(source))
+            {
+                operations.TryAdd(name, op);
+            }
         }
         foreach (var e in screen.DrawOrder)
         {
@@ -92,6 +88,8 @@ public static class ControllerBinder
     /// <summary>The target's tap operations: its methods marked <see cref="OperationAttribute"/>.</summary>
     public static Dictionary<string, Action> OperationsOf<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T>(T target)
         where T : class => OperationsOf(target, typeof(T));
+
+    private static Dictionary<string, Action> OperationsOf(OperationSource source) => OperationsOf(source, source.GetType());
 
     private static Dictionary<string, Action> OperationsOf(object target, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
     {

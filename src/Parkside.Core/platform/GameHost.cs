@@ -2,19 +2,6 @@ using Parkside.Ads;
 
 namespace Parkside.Platform;
 
-/// <summary>What a running game reaches outside its screens; the window and the headless runner each fill it in.</summary>
-public sealed class GameServices
-{
-    public required ContentFolder Content { get; init; }
-    public required SoundBank Sounds { get; init; }
-    public required PrefsStore Store { get; init; }
-    public required IAudioDevice Audio { get; init; }
-    public required IGameLog Log { get; init; }
-    public required IAdService Ads { get; init; }
-    public required IBrowser Browser { get; init; }
-    public required IDisplaySettings Display { get; init; }
-}
-
 /// <summary>
 /// Runs one screen at a time on the frame thread. Each frame: advertising callbacks, the controller's
 /// per-frame update, the behaviours of visible elements, the sequence steps that have come due,
@@ -27,6 +14,9 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
     private IReadOnlyDictionary<string, Action> _operations = new Dictionary<string, Action>();
 
     public GameServices Services { get; } = services;
+
+    /// <summary>What outlives each screen; a new host is a new process as far as the game can tell.</summary>
+    public ProcessState Process { get; } = new();
     public TimedSequences Sequences { get; } = new();
     public Screen? Screen { get; private set; }
     public ScreenController? Controller { get; private set; }
@@ -66,7 +56,7 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
             throw new ContentException([new ContentProblem(screen.ManifestFile, screen.ControllerLine, $"no controller named '{screen.ControllerName}'")]);
         }
         var controller = make();
-        return new Bound(screen, controller, ControllerBinder.Bind(controller, screen, Services.Sounds, new Links.linkScript(Services.Browser)));
+        return new Bound(screen, controller, ControllerBinder.Bind(controller, screen, Services.Sounds, [.. controller.OperationSources(Services.Browser)]));
     }
 
     private void Begin(Bound bound)
@@ -105,6 +95,10 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
         Now = now;
         Services.Ads.Pump(now);
         Controller?.Update();
+        foreach (var motion in Screen?.Motions ?? [])
+        {
+            motion.Frame();
+        }
         Sequences.Step(now);
         if (_requestedScreen is { } next)
         {

@@ -30,6 +30,7 @@ public sealed partial class PrefsStore
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly IGameLog _log;
+    private readonly IStoreFiles _files;
 
     /// <summary>The unreadable file in the store's place could not be kept aside; until it can, nothing is saved over it.</summary>
     private Unreadable? _heldBack;
@@ -37,9 +38,15 @@ public sealed partial class PrefsStore
     private sealed record Unreadable(string Why, byte[]? Bytes, bool CopyOnly);
 
     public PrefsStore(string dataDir, IGameLog log)
+        : this(dataDir, log, StoreFiles.Disk)
+    {
+    }
+
+    public PrefsStore(string dataDir, IGameLog log, IStoreFiles files)
     {
         DataDir = Path.GetFullPath(dataDir);
         _log = log;
+        _files = files;
         RemoveStaleTemps();
         Read();
     }
@@ -73,7 +80,7 @@ public sealed partial class PrefsStore
     {
         try
         {
-            CreateDataDir(dir);
+            StoreFiles.CreateDataDir(dir);
             var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
             if (!OperatingSystem.IsWindows())
             {
@@ -116,65 +123,15 @@ public sealed partial class PrefsStore
     }
 
     /// <summary>Null with no reason when there is no file; null with the reason when what is there cannot be read.</summary>
-    private static byte[]? ReadBytes(string path, out string? why)
+    private byte[]? ReadBytes(string path, out string? why)
     {
-        why = null;
-        if (Directory.Exists(path))
+        var bytes = _files.Read(path, (int)MaxFileBytes + 1, out why);
+        if (bytes is not null && bytes.Length > MaxFileBytes)
         {
-            why = "it is a folder, not a file";
+            why = "it is larger than a save can be";
             return null;
         }
-        try
-        {
-            using var file = OpenForReading(path, out why);
-            if (file is null)
-            {
-                return null;
-            }
-            if (!file.CanSeek)
-            {
-                why = "it is not a regular file";
-                return null;
-            }
-            var buffer = new byte[MaxFileBytes + 1];
-            var length = 0;
-            for (int n; length < buffer.Length && (n = file.Read(buffer, length, buffer.Length - length)) > 0;)
-            {
-                length += n;
-            }
-            if (length > MaxFileBytes)
-            {
-                why = "it is larger than a save can be";
-                return null;
-            }
-            return buffer[..length];
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            why = $"it cannot be read ({ex.Message})";
-            return null;
-        }
-    }
-
-    /// <summary>Opens without waiting: a pipe in the file's place would otherwise block until something writes to it.</summary>
-    private static FileStream? OpenForReading(string path, out string? why)
-    {
-        why = null;
-        if (!Posix.Supported)
-        {
-            return File.Exists(path) ? new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1) : null;
-        }
-        var fd = Posix.Open(path, Posix.ReadOnly | Posix.NonBlock | Posix.NoCtty | Posix.CloseOnExec);
-        if (fd < 0)
-        {
-            var errno = Marshal.GetLastPInvokeError();
-            if (errno is not (Posix.NoEntry or Posix.NotDirectory))
-            {
-                why = $"it cannot be read ({Marshal.GetPInvokeErrorMessage(errno)})";
-            }
-            return null;
-        }
-        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1);
+        return bytes;
     }
 
     /// <summary>Fills the values from strict UTF-8 JSON: one object of unique keys. Null when it reads, else why not.</summary>
@@ -268,14 +225,9 @@ public sealed partial class PrefsStore
         {
             WriteDurably(aside, file.Bytes!, FileMode.CreateNew);
         }
-        else if (Directory.Exists(FilePath))
-        {
-            Directory.Move(FilePath, aside);
-        }
         else
         {
-            // A rename needs only the folder, so even a file nobody may read can be kept.
-            File.Move(FilePath, aside);
+            _files.Rename(FilePath, aside, overwrite: false);
         }
         return aside;
     }
@@ -284,9 +236,9 @@ public sealed partial class PrefsStore
     {
         try
         {
-            foreach (var candidate in Directory.EnumerateFiles(DataDir, AsidePrefix + "*"))
+            foreach (var candidate in _files.List(DataDir, AsidePrefix, ""))
             {
-                if (new FileInfo(candidate).Length == bytes.Length && ReadBytes(candidate, out _) is { } kept && kept.AsSpan().SequenceEqual(bytes))
+                if (ReadBytes(candidate, out _) is { } kept && kept.AsSpan().SequenceEqual(bytes))
                 {
                     return candidate;
                 }
@@ -302,7 +254,7 @@ public sealed partial class PrefsStore
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var candidate = Path.Combine(DataDir, AsidePrefix + stamp);
-        for (var n = 2; Path.Exists(candidate); n++)
+        for (var n = 2; _files.Exists(candidate); n++)
         {
             candidate = Path.Combine(DataDir, $"{AsidePrefix}{stamp}-{n}");
         }
@@ -312,10 +264,10 @@ public sealed partial class PrefsStore
     /// <summary>Temporary files of a flush that a process did not live to finish.</summary>
     private void RemoveStaleTemps()
     {
-        List<string> temps;
+        IReadOnlyList<string> temps;
         try
         {
-            temps = Directory.EnumerateFiles(DataDir, TempPrefix + "*" + TempSuffix).ToList();
+            temps = _files.List(DataDir, TempPrefix, TempSuffix);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -354,7 +306,7 @@ public sealed partial class PrefsStore
         {
             try
             {
-                if (Path.Exists(FilePath))
+                if (_files.Exists(FilePath))
                 {
                     _log.Error($"Progress file {FilePath}: kept as {PutAside(held)}.");
                 }
@@ -381,8 +333,8 @@ public sealed partial class PrefsStore
                 json.WriteEndObject();
             }
             WriteDurably(temp, bytes.ToArray(), FileMode.Create);
-            File.Move(temp, FilePath, overwrite: true);
-            SyncFolder(DataDir);
+            _files.Rename(temp, FilePath, overwrite: true);
+            _files.FlushFolder(DataDir);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -393,56 +345,25 @@ public sealed partial class PrefsStore
         }
     }
 
-    private static void WriteDurably(string path, byte[] bytes, FileMode mode)
+    private void WriteDurably(string path, byte[] bytes, FileMode mode)
     {
-        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-        using var fs = new FileStream(path, options);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
+        using var file = _files.Create(path, mustBeNew: mode == FileMode.CreateNew);
+        file.Write(bytes);
+        file.Flush();
     }
 
-    private static void TryDelete(string path)
+    private void TryDelete(string path)
     {
         try
         {
-            File.Delete(path);
+            _files.Delete(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
         }
     }
 
-    public static void CreateDataDir(string dir)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(dir);
-        }
-        else
-        {
-            Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-    }
-
-    /// <summary>Makes the rename itself durable; .NET has no call for flushing a folder.</summary>
-    private static void SyncFolder(string dir)
-    {
-        if (!Posix.Supported)
-        {
-            return;
-        }
-        var fd = Posix.Open(dir, Posix.ReadOnly | Posix.CloseOnExec);
-        if (fd < 0)
-        {
-            return;
-        }
-        _ = Posix.Fsync(fd);
-        _ = Posix.Close(fd);
-    }
+    private void CreateDataDir(string dir) => _files.CreateFolder(dir);
 }
 
 /// <summary>The few C library calls .NET does not offer: opening without blocking or in true append mode, and flushing a folder.</summary>
@@ -513,8 +434,15 @@ internal static unsafe partial class Posix
     [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
     private static partial nint Write(SafeFileHandle fd, byte* buffer, nuint count);
 
-    [LibraryImport("libc", EntryPoint = "fsync")]
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     public static partial int Fsync(int fd);
+
+    /// <summary>The errors of a flush that the file or folder does not support, which .NET's own flush ignores too.</summary>
+    public static bool CannotSync(int errno) => errno == InvalidArgument || errno == ReadOnlyFileSystem || errno == NotSupported;
+
+    private const int InvalidArgument = 22;
+    private const int ReadOnlyFileSystem = 30;
+    private static readonly int NotSupported = OperatingSystem.IsMacOS() ? 45 : 95;
 
     [LibraryImport("libc", EntryPoint = "close")]
     public static partial int Close(int fd);

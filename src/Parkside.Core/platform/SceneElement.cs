@@ -139,5 +139,8 @@ public sealed class SceneElement
     public override string ToString() => Name;
 }
 
-/// <summary>A motion behaviour attached to an element, with its authored tuning values.</summary>
-public sealed record BehaviourSpec(string Name, IReadOnlyDictionary<string, double> Values, int Line);
+/// <summary>A behaviour attached to an element, with its authored tuning values.</summary>
+public sealed record BehaviourSpec(string Name, IReadOnlyDictionary<string, BehaviourValue> Values, int Line);
+
+/// <summary>A tuning value as read: a float, a bool or an element's name, and its line.</summary>
+public readonly record struct BehaviourValue(object Value, int Line);

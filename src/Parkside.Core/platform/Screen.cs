@@ -26,12 +26,18 @@ public sealed class Screen
     public int ControllerLine { get; }
     public Dictionary<string, ItemToggle> Toggles { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Properties written at their default value: the content check reports them, the game loads regardless.</summary>
+    public IReadOnlyList<ContentProblem> Notes { get; internal set; } = [];
+
     /// <summary>Moves on whenever anything that is drawn changes, so a renderer can skip unchanged frames.</summary>
     public long Revision { get; private set; }
 
     internal void Touch() => Revision++;
 
     public IReadOnlyList<SceneElement> Roots => _drawOrder;
+
+    /// <summary>The motion behaviours of the screen's elements, in draw order.</summary>
+    internal Motion.MotionBehaviour[] Motions { get; set; } = [];
 
     /// <summary>Every element, parents before children, later siblings after earlier ones: the order they are drawn in.</summary>
     public IReadOnlyList<SceneElement> DrawOrder

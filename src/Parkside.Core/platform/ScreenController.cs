@@ -25,10 +25,14 @@ public abstract class ScreenController
     protected IAudioOutput audio { get; private set; } = null!;
 
     protected PrefsStore PlayerPrefs => Host.Services.Store;
+    protected ProcessState Process => Host.Process;
     protected IAdService AdSdk => Host.Services.Ads;
     protected IGameLog Log => Host.Services.Log;
     protected IBrowser Browser => Host.Services.Browser;
     protected IDisplaySettings Display => Host.Services.Display;
+
+    /// <summary>Objects besides the controller whose operations the screen's taps may name.</summary>
+    public virtual IEnumerable<OperationSource> OperationSources(IBrowser browser) => [];
 
     /// <summary>Called once when the screen is created, before <see cref="Start"/>.</summary>
     public virtual void Awake()

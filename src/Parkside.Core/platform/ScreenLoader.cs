@@ -8,13 +8,6 @@ namespace Parkside.Platform;
 /// </summary>
 public static class ScreenLoader
 {
-    private static readonly HashSet<string> ElementKeys =
-        ["name", "on", "rect", "tap", "catch", "toggle", "tint", "shapes", "children", "behaviours", "parent"];
-
-    private static readonly HashSet<string> ShapeKinds = ["rect", "rrect", "circle", "ellipse", "poly", "path", "text"];
-
-    private static readonly HashSet<string> ShapeKeys =
-        ["rect", "rrect", "circle", "ellipse", "poly", "path", "text", "fill", "stroke", "width", "size", "align", "at"];
 
     public static string ManifestPath(ContentFolder content, string screen) => content.Relative(Path.Combine("screens", screen + ".yaml"));
 
@@ -25,10 +18,12 @@ public static class ScreenLoader
         if (screen is not null)
         {
             HintTexts.Attach(content, screen, problems);
+            screen.Motions = Motion.BehaviourTypes.Create(screen, problems);
         }
         if (problems.Count > 0 || screen is null)
         {
-            throw new ContentException(problems);
+            // A picture placed many times reports its own faults once.
+            throw new ContentException(problems.Distinct().ToList());
         }
         return screen;
     }
@@ -37,7 +32,7 @@ public static class ScreenLoader
     {
         var manifestRel = ManifestPath(content, screenName);
         var y = new YamlReading(manifestRel, problems);
-        if (!content.TryRead(manifestRel, out var text))
+        if (!content.TryRead(manifestRel, problems, out var text))
         {
             problems.Add(new ContentProblem(manifestRel, 1, $"no screen named '{screenName}'"));
             return null;
@@ -80,6 +75,7 @@ public static class ScreenLoader
             return null;
         }
         var screen = new Screen(screenName, controller, music, manifestRel, controllerLine);
+        var pictures = new PictureLoader(content, problems);
         foreach (var partNode in parts?.Children ?? [])
         {
             var part = y.Scalar(partNode, "part");
@@ -88,17 +84,18 @@ public static class ScreenLoader
                 continue;
             }
             var partRel = content.Relative(Path.Combine("screens", part));
-            if (!content.TryRead(partRel, out var partText))
+            if (!content.TryRead(partRel, problems, out var partText))
             {
                 y.Problem(partNode, $"part file '{part}' does not exist");
                 continue;
             }
-            ReadPart(screen, new YamlReading(partRel, problems), partText);
+            ReadPart(screen, new YamlReading(partRel, problems), partText, pictures);
         }
+        screen.Notes = pictures.Notes;
         return screen;
     }
 
-    private static void ReadPart(Screen screen, YamlReading y, string text)
+    private static void ReadPart(Screen screen, YamlReading y, string? text, PictureLoader pictures)
     {
         var root = y.Load(text);
         if (root is null)
@@ -147,7 +144,7 @@ public static class ScreenLoader
                     continue;
                 }
             }
-            ReadElement(screen, y, node, parent, topLevel: true);
+            ReadElement(screen, y, node, parent, topLevel: true, pictures);
         }
     }
 
@@ -156,7 +153,7 @@ public static class ScreenLoader
             ? s.Value ?? "?"
             : "?";
 
-    private static void ReadElement(Screen screen, YamlReading y, YamlNode node, SceneElement? parent, bool topLevel)
+    private static void ReadElement(Screen screen, YamlReading y, YamlNode node, SceneElement? parent, bool topLevel, PictureLoader pictures)
     {
         if (node is not YamlMappingNode map)
         {
@@ -179,6 +176,7 @@ public static class ScreenLoader
         var rect = new RectF(0, 0, 0, 0);
         string? tap = null;
         bool? catches = null;
+        YamlNode? catchNode = null;
         string? toggle = null;
         Rgba? tint = null;
         var shapes = new List<Shape>();
@@ -200,9 +198,13 @@ public static class ScreenLoader
                     break;
                 case "on":
                     on = y.Bool(entry.Value, what) ?? on;
+                    if (on)
+                    {
+                        pictures.Note(y, entry.Key, $"{what}: true is the default; leave it out");
+                    }
                     break;
                 case "rect":
-                    var r = y.Numbers(entry.Value, what, 4, 4);
+                    var r = y.Sizes(entry.Value, what, y.Numbers(entry.Value, what, 4, 4), 2, 3);
                     if (r is not null)
                     {
                         rect = new RectF(r[0], r[1], r[2], r[3]);
@@ -213,28 +215,16 @@ public static class ScreenLoader
                     break;
                 case "catch":
                     catches = y.Bool(entry.Value, what);
+                    catchNode = entry.Key;
                     break;
                 case "toggle":
                     toggle = y.Scalar(entry.Value, what);
                     break;
                 case "tint":
-                    tint = y.Colour(entry.Value, what);
+                    tint = pictures.Colour(y, entry.Value, what);
                     break;
                 case "shapes":
-                    if (entry.Value is YamlSequenceNode shapeList)
-                    {
-                        foreach (var s in shapeList.Children)
-                        {
-                            if (ReadShape(y, s, name) is { } shape)
-                            {
-                                shapes.Add(shape);
-                            }
-                        }
-                    }
-                    else
-                    {
-                        y.Problem(entry.Value, $"{what}: expected a list of shapes");
-                    }
+                    shapes.AddRange(pictures.ReadShapes(y, entry.Value, $"element '{name}'"));
                     break;
                 case "behaviours":
                     ReadBehaviours(y, entry.Value, name, behaviours);
@@ -257,7 +247,12 @@ public static class ScreenLoader
         e.Shapes = shapes;
         e.TapOperation = tap;
         e.Toggle = toggle is null ? null : screen.ToggleNamed(toggle);
-        e.CatchesTaps = catches ?? (tap is not null || toggle is not null);
+        var catchesByDefault = tap is not null || toggle is not null;
+        e.CatchesTaps = catches ?? catchesByDefault;
+        if (catches == catchesByDefault && catchNode is not null)
+        {
+            pictures.Note(y, catchNode, $"element '{name}': catch: {(catchesByDefault ? "an element with a tap or toggle catches taps" : "false is the default")}; leave it out");
+        }
         e.Behaviours = behaviours;
         if (tint is { } t)
         {
@@ -265,7 +260,7 @@ public static class ScreenLoader
         }
         foreach (var child in children?.Children ?? [])
         {
-            ReadElement(screen, y, child, e, topLevel: false);
+            ReadElement(screen, y, child, e, topLevel: false, pictures);
         }
     }
 
@@ -278,126 +273,24 @@ public static class ScreenLoader
         }
         foreach (var item in list.Children)
         {
-            if (item is YamlScalarNode { Value: { } plain })
+            var (bname, tuning) = item switch
             {
-                into.Add(new BehaviourSpec(plain, new Dictionary<string, double>(), YamlReading.LineOf(item)));
-                continue;
-            }
-            if (item is not YamlMappingNode m || m.Children.Count != 1
-                || m.Children.First() is not { Key: YamlScalarNode { Value: { } bname }, Value: var tuning })
+                YamlScalarNode { Value: { } plain } => (plain, null),
+                YamlMappingNode { Children.Count: 1 } m when m.Children.First() is { Key: YamlScalarNode { Value: { } n }, Value: var t } => (n, t),
+                _ => ((string?)null, (YamlNode?)null),
+            };
+            if (bname is null)
             {
                 y.Problem(item, $"element '{element}': a behaviour is a name, or a name with its tuning values");
                 continue;
             }
-            var values = new Dictionary<string, double>(StringComparer.Ordinal);
-            if (tuning is YamlMappingNode tm)
+            if (Motion.BehaviourTypes.Find(bname) is not { } type)
             {
-                foreach (var kv in tm.Children)
-                {
-                    if (y.Number(kv.Value, $"element '{element}': {bname}.{YamlReading.Key(kv)}") is { } v)
-                    {
-                        values[YamlReading.Key(kv)] = v;
-                    }
-                }
+                y.Problem(item, $"element '{element}': no behaviour named '{bname}'");
+                continue;
             }
+            var values = type.ReadValues(y, tuning, element);
             into.Add(new BehaviourSpec(bname, values, YamlReading.LineOf(item)));
         }
-    }
-
-    private static Shape? ReadShape(YamlReading y, YamlNode node, string element)
-    {
-        if (node is not YamlMappingNode map)
-        {
-            y.Problem(node, $"element '{element}': a shape is a mapping such as {{rect: [0, 0, 10, 10], fill: \"#FFFFFF\"}}");
-            return null;
-        }
-        var kinds = map.Children.Where(kv => ShapeKinds.Contains(YamlReading.Key(kv))).ToList();
-        if (kinds.Count != 1)
-        {
-            y.Problem(node, $"element '{element}': a shape needs exactly one of rect, rrect, circle, ellipse, poly, path, text");
-            return null;
-        }
-        foreach (var kv in map.Children)
-        {
-            if (!ShapeKeys.Contains(YamlReading.Key(kv)))
-            {
-                y.Problem(kv.Key, $"element '{element}': unknown shape property '{YamlReading.Key(kv)}'");
-                return null;
-            }
-        }
-        var kindKey = YamlReading.Key(kinds[0]);
-        var what = $"element '{element}': {kindKey}";
-        Rgba? fill = null, stroke = null;
-        float width = 3f, size = 32f;
-        var align = TextAlign.Left;
-        float[]? at = null;
-        foreach (var kv in map.Children)
-        {
-            switch (YamlReading.Key(kv))
-            {
-                case "fill":
-                    fill = y.Colour(kv.Value, what + " fill");
-                    break;
-                case "stroke":
-                    stroke = y.Colour(kv.Value, what + " stroke");
-                    break;
-                case "width":
-                    width = y.Number(kv.Value, what + " width") ?? width;
-                    break;
-                case "size":
-                    size = y.Number(kv.Value, what + " size") ?? size;
-                    break;
-                case "at":
-                    at = y.Numbers(kv.Value, what + " at", 2, 2);
-                    break;
-                case "align":
-                    var a = y.Scalar(kv.Value, what + " align");
-                    align = a switch
-                    {
-                        "left" => TextAlign.Left,
-                        "centre" or "center" => TextAlign.Centre,
-                        "right" => TextAlign.Right,
-                        _ => align,
-                    };
-                    if (a is not ("left" or "centre" or "center" or "right"))
-                    {
-                        y.Problem(kv.Value, $"{what}: align is left, centre or right");
-                    }
-                    break;
-            }
-        }
-        if (kindKey == "text")
-        {
-            var text = y.Scalar(kinds[0].Value, what);
-            return text is null ? null : new Shape
-            {
-                Kind = ShapeKind.Text,
-                Geometry = at ?? [0f, 0f],
-                Text = text,
-                Fill = fill ?? new Rgba(0.18f, 0.17f, 0.15f, 1f),
-                TextSize = size,
-                Align = align,
-            };
-        }
-        var (kind, min, max, even) = kindKey switch
-        {
-            "rect" => (ShapeKind.Rect, 4, (int?)4, false),
-            "rrect" => (ShapeKind.RoundRect, 5, 5, false),
-            "circle" => (ShapeKind.Circle, 3, 3, false),
-            "ellipse" => (ShapeKind.Ellipse, 4, 4, false),
-            "poly" => (ShapeKind.Polygon, 6, null, true),
-            _ => (ShapeKind.Polyline, 4, null, true),
-        };
-        var geometry = y.Numbers(kinds[0].Value, what, min, max, even);
-        if (geometry is null)
-        {
-            return null;
-        }
-        if (fill is null && stroke is null)
-        {
-            y.Problem(node, $"{what}: a shape needs a fill or a stroke");
-            return null;
-        }
-        return new Shape { Kind = kind, Geometry = geometry, Fill = fill, Stroke = stroke, StrokeWidth = width };
     }
 }

@@ -1,23 +1,5 @@
 namespace Parkside.Platform;
 
-public enum ShapeKind
-{
-    Rect,
-    RoundRect,
-    Circle,
-    Ellipse,
-    Polygon,
-    Polyline,
-    Text,
-}
-
-public enum TextAlign
-{
-    Left,
-    Centre,
-    Right,
-}
-
 /// <summary>
 /// One vector primitive of an element's picture, in units relative to the element's top-left corner.
 /// Geometry by kind: Rect/RoundRect x y w h [radius]; Circle cx cy r; Ellipse cx cy rx ry;

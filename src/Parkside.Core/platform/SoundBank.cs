@@ -28,6 +28,17 @@ public sealed class SoundBank
     public const string FileName = "content/sounds.yaml";
     public const int SampleRate = 22050;
 
+    // What a short clip or a looping tune can need; beyond these a recipe only costs memory and time.
+    public const float MaxHz = 20000f;
+    public const float MaxClipSeconds = 10f;
+    public const float MaxToneSeconds = 5f;
+    public const int MaxTones = 64;
+    public const float MinTempo = 20f;
+    public const float MaxTempo = 400f;
+    public const int MaxVoices = 8;
+    public const float MaxNoteBeats = 64f;
+    public const float MaxTuneSeconds = 300f;
+
     private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IReadOnlyList<ToneSegment>> _recipes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, MusicRecipe> _music = new(StringComparer.Ordinal);
@@ -48,7 +59,7 @@ public sealed class SoundBank
         var problems = new List<ContentProblem>();
         var bank = new SoundBank();
         var y = new YamlReading(FileName, problems);
-        if (!content.TryRead(FileName, out var text))
+        if (!content.TryRead(FileName, problems, out var text))
         {
             throw new ContentException([new ContentProblem(FileName, 1, "the sound recipes are missing")]);
         }
@@ -96,6 +107,11 @@ public sealed class SoundBank
             y.Problem(node, $"clip '{name}': expected a list of tones");
             return null;
         }
+        if (list.Children.Count > MaxTones)
+        {
+            y.Problem(node, $"clip '{name}': {list.Children.Count} tones; a clip has at most {MaxTones}");
+            return null;
+        }
         var segments = new List<ToneSegment>();
         var cursor = 0f;
         foreach (var t in list.Children)
@@ -124,23 +140,28 @@ public sealed class SoundBank
                             y.Problem(kv.Value, $"{what}: sine, square, triangle, saw or noise");
                         }
                         break;
-                    case "from": from = y.Number(kv.Value, what); break;
-                    case "to": to = y.Number(kv.Value, what); break;
-                    case "at": at = y.Number(kv.Value, what); break;
+                    case "from": from = y.Number(kv.Value, what, 0, MaxHz); break;
+                    case "to": to = y.Number(kv.Value, what, 0, MaxHz); break;
+                    case "at": at = y.Number(kv.Value, what, 0, MaxClipSeconds); break;
                     case "dur": dur = y.Number(kv.Value, what) ?? dur; break;
                     case "vol": vol = y.Number(kv.Value, what) ?? vol; break;
-                    case "attack": attack = y.Number(kv.Value, what) ?? attack; break;
+                    case "attack": attack = y.Number(kv.Value, what, 0, MaxToneSeconds) ?? attack; break;
                     default:
                         y.Problem(kv.Key, $"clip '{name}': unknown tone property '{key}'");
                         break;
                 }
             }
-            if (dur <= 0 || dur > 5 || vol < 0 || vol > 1)
+            if (dur <= 0 || dur > MaxToneSeconds || vol < 0 || vol > 1)
             {
-                y.Problem(t, $"clip '{name}': a tone lasts more than 0 and at most 5 seconds, at a volume from 0 to 1");
+                y.Problem(t, $"clip '{name}': a tone lasts more than 0 and at most {MaxToneSeconds} seconds, at a volume from 0 to 1");
                 return null;
             }
             var start = at ?? cursor;
+            if (start + dur > MaxClipSeconds)
+            {
+                y.Problem(t, $"clip '{name}': this tone ends {start + dur} s into the clip; a clip lasts at most {MaxClipSeconds} s");
+                return null;
+            }
             segments.Add(new ToneSegment(wave, from ?? 440f, to ?? from ?? 440f, start, dur, vol, attack));
             cursor = start + dur;
         }
@@ -161,7 +182,7 @@ public sealed class SoundBank
             switch (YamlReading.Key(kv))
             {
                 case "tempo":
-                    tempo = y.Number(kv.Value, $"music '{name}': tempo") ?? tempo;
+                    tempo = y.Number(kv.Value, $"music '{name}': tempo", MinTempo, MaxTempo) ?? tempo;
                     break;
                 case "voices" when kv.Value is YamlSequenceNode list:
                     foreach (var v in list.Children.OfType<YamlMappingNode>())
@@ -173,8 +194,17 @@ public sealed class SoundBank
                         {
                             switch (YamlReading.Key(p))
                             {
-                                case "wave": wave = ParseWave(y.Scalar(p.Value, "wave")) ?? wave; break;
-                                case "vol": vol = y.Number(p.Value, "vol") ?? vol; break;
+                                case "wave":
+                                    if (ParseWave(y.Scalar(p.Value, $"music '{name}': wave")) is { } w)
+                                    {
+                                        wave = w;
+                                    }
+                                    else
+                                    {
+                                        y.Problem(p.Value, $"music '{name}': wave: sine, square, triangle, saw or noise");
+                                    }
+                                    break;
+                                case "vol": vol = y.Number(p.Value, $"music '{name}': vol", 0, 1) ?? vol; break;
                                 case "notes":
                                     var text = y.Scalar(p.Value, "notes") ?? "";
                                     foreach (var token in text.Split([' ', '\n', '\t', ','], StringSplitOptions.RemoveEmptyEntries))
@@ -185,7 +215,7 @@ public sealed class SoundBank
                                         }
                                         else
                                         {
-                                            y.Problem(p.Value, $"music '{name}': '{token}' is not a note like C5:1 or -:2");
+                                            y.Problem(p.Value, $"music '{name}': '{token}' is not a note like C5:1 or -:2 (octaves 0 to 9, at most {MaxNoteBeats} beats)");
                                         }
                                     }
                                     break;
@@ -207,6 +237,17 @@ public sealed class SoundBank
             y.Problem(node, $"music '{name}': no notes");
             return null;
         }
+        if (voices.Count > MaxVoices)
+        {
+            y.Problem(node, $"music '{name}': {voices.Count} voices; a tune has at most {MaxVoices}");
+            return null;
+        }
+        var seconds = voices.Max(v => v.Notes.Sum(n => n.Beats)) * 60f / tempo;
+        if (seconds > MaxTuneSeconds)
+        {
+            y.Problem(node, $"music '{name}': the tune lasts {seconds:0} s at this tempo; a tune lasts at most {MaxTuneSeconds} s");
+            return null;
+        }
         return new MusicRecipe(name, tempo, voices);
     }
 
@@ -220,11 +261,11 @@ public sealed class SoundBank
         _ => null,
     };
 
-    /// <summary>"A4:1" is A above middle C for one beat; "-:2" is a rest of two beats.</summary>
+    /// <summary>"A4:1" is A above middle C for one beat; "-:2" is a rest of two beats. Octaves run from 0 to 9.</summary>
     internal static (float Hz, float Beats)? ParseNote(string token)
     {
         var parts = token.Split(':');
-        if (parts.Length != 2 || !float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var beats) || beats <= 0)
+        if (parts.Length != 2 || !float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var beats) || !(beats > 0 && beats <= MaxNoteBeats))
         {
             return null;
         }
@@ -233,8 +274,8 @@ public sealed class SoundBank
             return (0f, beats);
         }
         var n = parts[0];
-        var semis = "C D EF G A B".IndexOf(char.ToUpperInvariant(n[0]));
-        if (semis < 0 || n.Length < 2)
+        var semis = n.Length < 2 ? -1 : "C D EF G A B".IndexOf(char.ToUpperInvariant(n[0]));
+        if (semis < 0)
         {
             return null;
         }
@@ -249,7 +290,7 @@ public sealed class SoundBank
             semis--;
             i++;
         }
-        if (!int.TryParse(n[i..], out var octave))
+        if (!int.TryParse(n[i..], out var octave) || octave is < 0 or > 9)
         {
             return null;
         }

@@ -4,7 +4,11 @@ namespace Parkside.Scenario;
 
 public sealed record ScenarioResult(string Path, bool Passed, int Line, string Message)
 {
-    public override string ToString() => Passed ? $"PASS {Path}" : $"FAIL {Path}:{Line}: {Message}";
+    /// <summary>The file could not be read or has no commands: it checked nothing.</summary>
+    public bool CheckedNothing { get; init; }
+
+    public override string ToString() =>
+        Passed ? $"PASS {Path}" : Line > 0 ? $"FAIL {Path}:{Line}: {Message}" : $"FAIL {Path}: {Message}";
 }
 
 /// <summary>Runs scenario files headless, each in a fresh data folder with no native library loaded.</summary>
@@ -12,8 +16,44 @@ public sealed class ScenarioRunner(ContentFolder content)
 {
     private SoundBank? _sounds;
 
+    /// <summary>
+    /// Runs the files, or every *.scn in the folders, printing a line for each and then the closing line.
+    /// Exits 0 when all pass, 1 when one fails, and 2 when a path cannot be read or nothing was checked.
+    /// </summary>
+    public int RunAll(IReadOnlyList<string> paths, TextWriter output, TextWriter errors)
+    {
+        var files = Expand(paths, errors);
+        if (files is null)
+        {
+            return 2;
+        }
+        if (files.Count == 0)
+        {
+            errors.WriteLine($"no scenario files in {string.Join(", ", paths)}");
+            return 2;
+        }
+        int passed = 0, failed = 0;
+        var checkedNothing = false;
+        foreach (var file in files)
+        {
+            var result = Run(file);
+            output.WriteLine(result);
+            if (result.Passed)
+            {
+                passed++;
+            }
+            else
+            {
+                failed++;
+            }
+            checkedNothing |= result.CheckedNothing;
+        }
+        output.WriteLine($"{passed} passed, {failed} failed");
+        return checkedNothing ? 2 : failed == 0 ? 0 : 1;
+    }
+
     /// <summary>Files, or every *.scn in a folder, in name order; null when a path cannot be read.</summary>
-    public static List<string>? Expand(IEnumerable<string> paths, TextWriter errors)
+    private static List<string>? Expand(IEnumerable<string> paths, TextWriter errors)
     {
         var files = new List<string>();
         foreach (var p in paths)
@@ -35,13 +75,34 @@ public sealed class ScenarioRunner(ContentFolder content)
         return files;
     }
 
+    /// <summary>The lines of a scenario file, or the failure of a file that cannot be read or has no commands.</summary>
+    public static (string[]? Lines, ScenarioResult? Failure) ReadLines(string path)
+    {
+        var (text, line, problem) = TextFile.Read(path);
+        if (text is null)
+        {
+            return (null, new ScenarioResult(path, false, line, problem) { CheckedNothing = true });
+        }
+        var lines = text.Split(["\r\n", "\r", "\n"], StringSplitOptions.None);
+        if (!lines.Any(l => ScenarioSession.Command(l).Length > 0))
+        {
+            var why = text.Length == 0 ? "the file is empty (or not a regular file)" : "the file has no commands";
+            return (null, new ScenarioResult(path, false, 0, why) { CheckedNothing = true });
+        }
+        return (lines, null);
+    }
+
     public ScenarioResult Run(string path)
     {
+        var (lines, failure) = ReadLines(path);
+        if (lines is null)
+        {
+            return failure!;
+        }
         var dataDir = Path.Combine(Path.GetTempPath(), "parkside-scenario-" + Guid.NewGuid().ToString("N"));
         try
         {
             _sounds ??= SoundBank.Load(content);
-            GameSetup.ResetProcessState();
             var log = new RecordingLog();
             var preStore = new PrefsStore(dataDir, log);
             // One recording for the whole file, so that what was played before a restart still counts.
@@ -49,7 +110,6 @@ public sealed class ScenarioRunner(ContentFolder content)
             var session = new ScenarioSession(
                 () => new GameHost(GameSetup.Headless(content, _sounds, dataDir, log, audio), GameSetup.Controllers),
                 preStore);
-            var lines = File.ReadAllLines(path);
             for (var i = 0; i < lines.Length; i++)
             {
                 try
@@ -78,7 +138,6 @@ public sealed class ScenarioRunner(ContentFolder content)
         }
         finally
         {
-            GameSetup.ResetProcessState();
             try
             {
                 Directory.Delete(dataDir, recursive: true);

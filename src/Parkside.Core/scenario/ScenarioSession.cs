@@ -15,6 +15,10 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
 {
     private const int FramesPerSecond = 30;
 
+    /// <summary>The longest one <c>wait</c> or <c>frames</c> may run: an hour of game time.</summary>
+    public const double MaxWaitSeconds = 3600;
+    public const int MaxFrames = 3600 * 30;
+
     private GameHost? _host;
     private long _frames;
     private int _playedSeen;
@@ -24,10 +28,16 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
 
     private double Now => _frames / (double)FramesPerSecond;
 
-    public void Execute(string rawLine)
+    /// <summary>The command on a line without its comment; empty when the line has none.</summary>
+    public static string Command(string rawLine)
     {
         var hash = rawLine.IndexOf('#', StringComparison.Ordinal);
-        var line = (hash >= 0 ? rawLine[..hash] : rawLine).Trim();
+        return (hash >= 0 ? rawLine[..hash] : rawLine).Trim();
+    }
+
+    public void Execute(string rawLine)
+    {
+        var line = Command(rawLine);
         if (line.Length == 0)
         {
             return;
@@ -60,7 +70,7 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
             case "restart":
                 Want(w, 1, "restart");
                 _host?.Sequences.StopAll();
-                GameSetup.ResetProcessState();
+                // A new host starts with the process-wide flags at their start values.
                 _host = StartHost();
                 break;
             case "click":
@@ -93,10 +103,15 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
             case "wait":
                 Want(w, 2, "wait SECONDS");
                 {
+                    var seconds = Float(w[1]);
+                    if (!(seconds <= MaxWaitSeconds))
+                    {
+                        throw new ScenarioFailure($"a wait is at most {MaxWaitSeconds} seconds, found '{w[1]}'");
+                    }
                     // Counted in whole frames from the decimal seconds as written (a float converts to decimal at its
                     // 7 significant digits, so 0.2 stays 0.2), apart from the game's due-time arithmetic: an extra
                     // frame there shows up as a failed expectation instead of hiding behind the same rounding.
-                    for (var n = Math.Ceiling((decimal)Float(w[1]) * FramesPerSecond); n > 0; n--)
+                    for (var n = Math.Ceiling((decimal)seconds * FramesPerSecond); n > 0; n--)
                     {
                         Frame();
                     }
@@ -104,6 +119,10 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
                 break;
             case "frames":
                 Want(w, 2, "frames N");
+                if (Int(w[1]) > MaxFrames)
+                {
+                    throw new ScenarioFailure($"frames runs at most {MaxFrames} frames (an hour), found '{w[1]}'");
+                }
                 for (var i = Int(w[1]); i > 0; i--)
                 {
                     Frame();
@@ -280,9 +299,9 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
 
     private bool Flag(string name)
     {
-        if (name == nameof(Title.startscript.tudukikarahajimeru))
+        if (name == nameof(ProcessState.tudukikarahajimeru))
         {
-            return Title.startscript.tudukikarahajimeru;
+            return Game.Process.tudukikarahajimeru;
         }
         var controller = Game.Controller;
         var field = controller is null ? null : ControllerBinder.FlagField(controller.GetType(), name);

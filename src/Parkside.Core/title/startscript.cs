@@ -6,9 +6,6 @@ namespace Parkside.Title;
 /// <summary>The title screen: a new game always, continue once saved, review once cleared.</summary>
 public sealed class startscript : ScreenController
 {
-    /// <summary>True when the player chose to continue; lives for the whole process.</summary>
-    public static bool tudukikarahajimeru;
-
     public string tavrinsavedatearuka = tavrinhomescript.tavrinsavedatearuka;
     public int tavrinsave1;
     public string tavrinkuriasitaka = tavrinhomescript.tavrinkuriasitaka;
@@ -18,10 +15,8 @@ public sealed class startscript : ScreenController
     public SceneElement rebyubotan = null!;
     public SoundClip botanoto = null!;
 
-    public static bool gettudukikara() => tudukikarahajimeru;
-
-    /// <summary>Puts the process-wide flag back to its value at process start.</summary>
-    internal static void ResetProcessState() => tudukikarahajimeru = false;
+    /// <summary>The review and privacy buttons open their addresses.</summary>
+    public override IEnumerable<OperationSource> OperationSources(IBrowser browser) => [new Links.linkScript(browser)];
 
     public override void Awake()
     {
@@ -53,7 +48,7 @@ public sealed class startscript : ScreenController
     {
         Play(botanoto);
         uwagaki.Show();
-        tudukikarahajimeru = continuing;
+        Process.tudukikarahajimeru = continuing;
         StartSequence(gameniikou);
     }
 

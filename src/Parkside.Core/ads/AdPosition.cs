@@ -1,0 +1,7 @@
+namespace Parkside.Ads;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

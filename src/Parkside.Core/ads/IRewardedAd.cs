@@ -1,0 +1,6 @@
+namespace Parkside.Ads;
+
+public interface IRewardedAd : IFullScreenAd
+{
+    void Show(Action<double> onReward);
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using Parkside.Platform;
+using YamlDotNet.RepresentationModel;
+
+namespace Parkside.Motion;
+
+/// <summary>
+/// Every behaviour an element may carry, with the fields its content may set: a behaviour's public fields of
+/// type float (a number), bool (true or false) or <see cref="SceneElement"/> (an element's name).
+/// </summary>
+public static class BehaviourTypes
+{
+    private static readonly Dictionary<string, BehaviourType> ByName = new(StringComparer.Ordinal);
+
+    static BehaviourTypes()
+    {
+        Add<happaugokiScript>();
+        Add<irohenkaScript>();
+        Add<jyougesayuuugokiScript>();
+        Add<kaerujyanpuScript>();
+        Add<kakudaisyukusyouScript>();
+        Add<nekonougokiScript>();
+        Add<tenguidouScript>();
+        Add<yokoyurenagaraidouScript>();
+        // The banner has no tuning and no motion; the host starts it with the screen.
+        ByName.Add("adaptivebaner", new BehaviourType("adaptivebaner", new Dictionary<string, FieldInfo>(), null));
+    }
+
+    private static void Add<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>()
+        where T : MotionBehaviour, new()
+    {
+        var fields = typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public)
+            .Where(f => f.FieldType == typeof(float) || f.FieldType == typeof(bool) || f.FieldType == typeof(SceneElement))
+            .ToDictionary(f => f.Name, StringComparer.Ordinal);
+        ByName.Add(typeof(T).Name, new BehaviourType(typeof(T).Name, fields, () => new T()));
+    }
+
+    public static BehaviourType? Find(string name) => ByName.GetValueOrDefault(name);
+
+    /// <summary>The motions of a loaded screen in draw order, their elements' names resolved; a name with no element is a problem.</summary>
+    internal static MotionBehaviour[] Create(Screen screen, List<ContentProblem> problems)
+    {
+        var motions = new List<MotionBehaviour>();
+        foreach (var e in screen.DrawOrder)
+        {
+            foreach (var spec in e.Behaviours)
+            {
+                if (Find(spec.Name)?.Create(e, spec, screen, problems) is { } motion)
+                {
+                    motions.Add(motion);
+                }
+            }
+        }
+        return [.. motions];
+    }
+}
+
+/// <summary>One kind of behaviour: its name, the fields the content may set, and how to make one.</summary>
+public sealed class BehaviourType
+{
+    private readonly IReadOnlyDictionary<string, FieldInfo> _fields;
+    private readonly Func<MotionBehaviour>? _make;
+
+    internal BehaviourType(string name, IReadOnlyDictionary<string, FieldInfo> fields, Func<MotionBehaviour>? make)
+    {
+        Name = name;
+        _fields = fields;
+        _make = make;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Reads a behaviour's tuning values, each checked against the field it sets.</summary>
+    internal Dictionary<string, BehaviourValue> ReadValues(YamlReading y, YamlNode? tuning, string element)
+    {
+        var values = new Dictionary<string, BehaviourValue>(StringComparer.Ordinal);
+        if (tuning is null || tuning is YamlScalarNode { Value: null or "" })
+        {
+            return values;
+        }
+        if (tuning is not YamlMappingNode map)
+        {
+            y.Problem(tuning, $"element '{element}': {Name}: expected its tuning values, one per line");
+            return values;
+        }
+        foreach (var kv in map.Children)
+        {
+            var key = YamlReading.Key(kv);
+            var what = $"element '{element}': {Name}.{key}";
+            if (!_fields.TryGetValue(key, out var field))
+            {
+                var known = _fields.Count == 0 ? "none" : string.Join(", ", _fields.Keys.Order(StringComparer.Ordinal));
+                y.Problem(kv.Key, $"element '{element}': {Name} has no field '{key}' (its fields: {known})");
+                continue;
+            }
+            object? value = field.FieldType == typeof(float) ? y.Number(kv.Value, what)
+                : field.FieldType == typeof(bool) ? y.Bool(kv.Value, what)
+                : y.Scalar(kv.Value, what);
+            if (value is not null)
+            {
+                values[key] = new BehaviourValue(value, YamlReading.LineOf(kv.Value));
+            }
+        }
+        return values;
+    }
+
+    internal MotionBehaviour? Create(SceneElement e, BehaviourSpec spec, Screen screen, List<ContentProblem> problems)
+    {
+        if (_make is null)
+        {
+            return null;
+        }
+        var motion = _make();
+        motion.Attach(e);
+        foreach (var (key, value) in spec.Values)
+        {
+            var field = _fields[key];
+            if (field.FieldType == typeof(SceneElement))
+            {
+                var name = (string)value.Value;
+                if (screen.Find(name) is not { } target)
+                {
+                    problems.Add(new ContentProblem(e.SourceFile, value.Line, $"element '{e.Name}': {Name}.{key} names no element '{name}'"));
+                    continue;
+                }
+                field.SetValue(motion, target);
+            }
+            else
+            {
+                field.SetValue(motion, value.Value);
+            }
+        }
+        return motion;
+    }
+}

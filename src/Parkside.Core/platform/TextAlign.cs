@@ -1,0 +1,8 @@
+namespace Parkside.Platform;
+
+public enum TextAlign
+{
+    Left,
+    Centre,
+    Right,
+}

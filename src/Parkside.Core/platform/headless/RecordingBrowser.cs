@@ -1,0 +1,8 @@
+namespace Parkside.Platform;
+
+public sealed class RecordingBrowser : IBrowser
+{
+    public List<string> Opened { get; } = [];
+
+    public void Open(string address) => Opened.Add(address);
+}

@@ -1,0 +1,118 @@
+using Parkside.Ads;
+using Parkside.Desktop;
+
+namespace Parkside.Tests;
+
+/// <summary>The desktop program's pieces that need no window: ad cards, polygon fill, the letterbox, the opener.</summary>
+public sealed class DesktopPieceTests
+{
+    [Fact]
+    public void Rewarded_card_grants_after_its_countdown_and_only_then_can_be_closed()
+    {
+        var service = new OfflineAdService(0.5);
+        var cards = new AdCards(service);
+        new adaptivebaner(service).Start();
+        var rewards = 0;
+        var closed = 0;
+        service.LoadRewarded(AdUnits.Rewarded, new AdRequest(), (ad, _) =>
+        {
+            ad!.OnAdFullScreenContentClosed += () => closed++;
+            ad.Show(_ => rewards++);
+        });
+        service.Pump(10.0);
+        var close = (AdCards.CloseButton.CentreX, AdCards.CloseButton.CentreY);
+
+        cards.Update(10.0);
+        Assert.Equal((5, false), (cards.Current.SecondsLeft, cards.Current.Closable));
+        Assert.True(cards.Tap(close.CentreX, close.CentreY), "a tap on a card must not reach the game");
+        Assert.True(cards.Tap(360, 640));
+        cards.Update(14.9);
+        Assert.Equal((1, 0, 0), (cards.Current.SecondsLeft, rewards, closed));
+
+        cards.Update(15.0);
+        Assert.Equal((1, true), (rewards, cards.Current.Closable));
+        Assert.True(cards.Tap(360, 640));
+        Assert.Equal(0, closed);
+        Assert.True(cards.Tap(close.CentreX, close.CentreY));
+        Assert.Equal(1, closed);
+        cards.Update(15.1);
+        Assert.Equal(1, rewards);
+
+        // With the card gone, only the banner strip keeps taps from the game.
+        Assert.False(cards.Tap(360, 640));
+        Assert.True(cards.Tap(360, AdCards.BannerTop + 10));
+    }
+
+    [Theory]
+    [InlineData("convex square", new float[] { 0, 0, 10, 0, 10, 10, 0, 10 })]
+    [InlineData("square wound the other way", new float[] { 0, 0, 0, 10, 10, 10, 10, 0 })]
+    [InlineData("concave arrow", new float[] { 0, 4, 6, 4, 6, 0, 12, 6, 6, 12, 6, 8, 0, 8 })]
+    [InlineData("concave L with a collinear point", new float[] { 0, 0, 4, 0, 4, 6, 10, 6, 10, 10, 4, 10, 0, 10 })]
+    [InlineData("star", new float[] { 50, 0, 61, 35, 98, 35, 68, 57, 79, 91, 50, 70, 21, 91, 32, 57, 2, 35, 39, 35 })]
+    public void Polygons_are_triangulated_without_gaps_or_spill(string name, float[] xy)
+    {
+        var tris = Triangulator.Triangulate(xy);
+        Assert.True(tris.Length == (xy.Length / 2 - 2) * 3, $"{name}: {tris.Length / 3} triangles");
+        var covered = 0f;
+        for (var i = 0; i < tris.Length; i += 3)
+        {
+            covered += MathF.Abs(Area([xy[2 * tris[i]], xy[2 * tris[i] + 1], xy[2 * tris[i + 1]], xy[2 * tris[i + 1] + 1], xy[2 * tris[i + 2]], xy[2 * tris[i + 2] + 1]]));
+        }
+        // Triangles that spill outside a concave outline overlap others, so their areas add up to more.
+        Assert.Equal(MathF.Abs(Area(xy)), covered, 3);
+    }
+
+    [Fact]
+    public void Clicks_on_the_bars_miss_the_canvas_and_clicks_inside_map_to_canvas_units()
+    {
+        var box = Letterbox.Fit(1000, 1280);
+        Assert.Equal(1f, box.Scale);
+        Assert.Equal(140f, box.X);
+        Assert.Null(box.ToCanvas(100, 640));
+        Assert.Null(box.ToCanvas(861, 640));
+        Assert.Equal((0f, 0f), box.ToCanvas(140, 0));
+
+        var half = Letterbox.Fit(360, 700);
+        Assert.Equal(0.5f, half.Scale);
+        Assert.Equal((700f, 1000f), half.ToCanvas(350, 530));
+
+        // The picture covers whole pixels, so no column or row at its edge is left half painted.
+        foreach (var (w, h) in new[] { (800, 600), (540, 960), (1920, 1080), (333, 777) })
+        {
+            var b = Letterbox.Fit(w, h);
+            Assert.True(b.Width == MathF.Round(b.Width) && b.Height == MathF.Round(b.Height) && b.Width <= w && b.Height <= h,
+                $"{w}x{h}: the canvas is {b.Width} x {b.Height} pixels");
+        }
+    }
+
+    [Theory]
+    [InlineData("https://example.org/parkside?a=1&b=2", true)]
+    [InlineData("http://example.org/", true)]
+    [InlineData("https://example.org/;touch /tmp/x", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("example.org", false)]
+    public void Only_web_addresses_reach_the_opener_and_each_as_one_argument(string address, bool opened)
+    {
+        var start = BrowserOpener.StartInfo(address);
+        Assert.Equal(opened, start is not null);
+        if (start is not null && !OperatingSystem.IsWindows())
+        {
+            Assert.False(start.UseShellExecute);
+            Assert.Equal("", start.Arguments);
+            Assert.Single(start.ArgumentList);
+        }
+    }
+
+    private static float Area(float[] xy)
+    {
+        var sum = 0f;
+        var n = xy.Length / 2;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            sum += (xy[2 * j] * xy[2 * i + 1]) - (xy[2 * i] * xy[2 * j + 1]);
+        }
+        return sum / 2f;
+    }
+}
