@@ -18,9 +18,9 @@ var picture = Option("--picture");
 var side = Option("--side");
 // Game frames run before the timed ones, for example until a one-way motion is over.
 var settle = int.TryParse(Option("--settle"), out var s) && s >= 0 ? s : 0;
-if (mode is not ("bare-shapes" or "game-changed" or "game-idle" or "game-moving" or "bare-window" or "change"))
+if (mode is not ("bare-shapes" or "game-changed" or "game-idle" or "game-moving" or "bare-window" or "change" or "record"))
 {
-    Console.Error.WriteLine("usage: Parkside.RenderBench bare-shapes|game-changed|game-idle|game-moving FRAMES [--side OPERATION] [--settle FRAMES] [--picture PNG] | bare-window | change");
+    Console.Error.WriteLine("usage: Parkside.RenderBench bare-shapes|game-changed|game-idle|game-moving FRAMES [--side OPERATION] [--settle FRAMES] [--picture PNG] | bare-window | change | record SCREEN FILE");
     return 2;
 }
 if (GameWindow.NoDisplayReason() is { } reason)
@@ -52,7 +52,7 @@ var dataDir = Directory.CreateTempSubdirectory("parkside-renderbench-").FullName
 try
 {
     var host = new GameHost(GameSetup.Headless(content, SoundBank.Load(content), dataDir, new RecordingLog()), GameSetup.Controllers);
-    host.LoadScreen(GameSetup.GameScreen);
+    host.LoadScreen(mode == "record" ? args[1] : GameSetup.GameScreen);
     // Past the opening fade, so the picture is the settled one.
     for (var i = 1; i <= 90; i++)
     {
@@ -68,7 +68,12 @@ try
         host.Frame(3 + (i / 30.0));
     }
     var screen = host.Screen!;
-    return mode == "bare-shapes" ? Bare(screen, frames) : Game(host, frames, changing: mode == "game-changed", moving: mode == "game-moving");
+    return mode switch
+    {
+        "bare-shapes" => Bare(screen, frames),
+        "record" => Record(screen, args[2]),
+        _ => Game(host, frames, changing: mode == "game-changed", moving: mode == "game-moving"),
+    };
 }
 finally
 {
@@ -81,7 +86,7 @@ int Bare(Screen screen, int count)
     Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
     Raylib.InitWindow(Width, Height, "bare");
     Raylib.SetTargetFPS(0);
-    var font = BareShapes.LoadFont(content, screen);
+    var font = BareShapes.LoadFont(content, screen, out _);
     var bare = new BareShapes(font);
     var clock = Stopwatch.StartNew();
     for (var i = 0; i < count; i++)
@@ -103,6 +108,27 @@ int Bare(Screen screen, int count)
         Raylib.EndDrawing();
     }
     Report(clock, count);
+    Raylib.UnloadFont(font);
+    Raylib.CloseWindow();
+    return 0;
+}
+
+// The bare program's calls: the screen's shapes as the baseline draws them, written down once with the font's characters.
+int Record(Screen screen, string path)
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+    Raylib.InitWindow(Width, Height, "record");
+    var font = BareShapes.LoadFont(content, screen, out var codepoints);
+    using (var file = new StreamWriter(path))
+    {
+        file.WriteLine($"window {Width} {Height}");
+        file.WriteLine($"codepoints {string.Join(' ', codepoints)}");
+        var calls = new Primitives.Recorded(file);
+        var box = Letterbox.Fit(Width, Height);
+        new BareShapes(font, calls).Draw(screen, box.X, box.Y, box.Scale);
+        Console.Error.WriteLine($"{calls.Count} calls");
+    }
     Raylib.UnloadFont(font);
     Raylib.CloseWindow();
     return 0;
