@@ -125,6 +125,7 @@ public class LoadBenchmarks
     public object LoadAndBindGameScreen()
     {
         var screen = ScreenLoader.Load(_content, GameSetup.GameScreen);
-        return ControllerBinder.Bind(GameSetup.Controllers[screen.ControllerName](), screen, _sounds);
+        var controller = GameSetup.Controllers[screen.ControllerName]();
+        return ControllerBinder.Bind(controller, screen, _sounds, [.. controller.OperationSources(new RecordingBrowser())]);
     }
 }

@@ -173,7 +173,7 @@ int Game(GameHost host, int count, bool changing, bool moving)
 
 string? Option(string name)
 {
-    var at = Array.IndexOf(args, name, 2);
+    var at = args.Length > 2 ? Array.IndexOf(args, name, 2) : -1;
     return at > 0 && at + 1 < args.Length ? args[at + 1] : null;
 }
 
