@@ -9,13 +9,15 @@ namespace Parkside.RenderBench;
 
 /// <summary>
 /// The baseline: the screen's visible shapes drawn straight into the window with Raylib's own primitives,
-/// walked afresh every frame, with no cache and none of the game's renderer.
+/// walked afresh every frame, with no cache and none of the game's renderer. Given a recording, it writes the
+/// calls down instead, for the bare program to replay.
 /// </summary>
-internal sealed class BareShapes(Font font)
+internal sealed class BareShapes(Font font, Primitives? output = null)
 {
+    private readonly Primitives _out = output ?? new Primitives.Drawn(font);
     private readonly ConditionalWeakTable<Shape, int[]> _triangles = [];
 
-    public static Font LoadFont(ContentFolder content, Screen screen)
+    public static Font LoadFont(ContentFolder content, Screen screen, out int[] codepoints)
     {
         var set = new SortedSet<int>();
         for (var c = 32; c < 127; c++)
@@ -35,7 +37,7 @@ internal sealed class BareShapes(Font font)
                 }
             }
         }
-        int[] codepoints = [.. set];
+        codepoints = [.. set];
         var size = Math.Clamp(64 * Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()) / 1080, 64, 128);
         var font = Raylib.LoadFontEx(content.FullPath(FontAtlas.FontFile), size, codepoints, codepoints.Length);
         Raylib.GenTextureMipmaps(ref font.Texture);
@@ -85,22 +87,22 @@ internal sealed class BareShapes(Font font)
                 {
                     if (rad > 0)
                     {
-                        Raylib.DrawRectangleRounded(rect, roundness, 0, Col(f, tint));
+                        _out.Rounded(rect, roundness, Col(f, tint));
                     }
                     else
                     {
-                        Raylib.DrawRectangleRec(rect, Col(f, tint));
+                        _out.Rect(rect, Col(f, tint));
                     }
                 }
                 if (s.Stroke is { } st && width > 0)
                 {
                     if (rad > 0)
                     {
-                        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 0, width, Col(st, tint));
+                        _out.RoundedLines(rect, roundness, width, Col(st, tint));
                     }
                     else
                     {
-                        Raylib.DrawRectangleLinesEx(rect, width, Col(st, tint));
+                        _out.RectLines(rect, width, Col(st, tint));
                     }
                 }
                 break;
@@ -114,11 +116,11 @@ internal sealed class BareShapes(Font font)
                 {
                     if (MathF.Abs(rx - ry) < 0.01f)
                     {
-                        Raylib.DrawCircleV(c, rx, Col(f, tint));
+                        _out.Circle(c, rx, Col(f, tint));
                     }
                     else
                     {
-                        Raylib.DrawEllipse((int)c.X, (int)c.Y, rx, ry, Col(f, tint));
+                        _out.Ellipse(c, rx, ry, Col(f, tint));
                     }
                 }
                 if (s.Stroke is { } st && width > 0)
@@ -178,41 +180,41 @@ internal sealed class BareShapes(Font font)
                         TextAlign.Right => anchor.X - w,
                         _ => anchor.X,
                     };
-                    Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(anchor.Y + (i * size * 1.25f))), size, 0, colour);
+                    _out.Text(lines[i], new Vector2(MathF.Round(x), MathF.Round(anchor.Y + (i * size * 1.25f))), size, colour);
                 }
                 break;
             }
         }
     }
 
-    private static void Lines(float[] g, bool closed, Func<float, float, Vector2> p, Color c, float width)
+    private void Lines(float[] g, bool closed, Func<float, float, Vector2> p, Color c, float width)
     {
         var n = g.Length / 2;
         var segments = closed ? n : n - 1;
         for (var i = 0; i < segments; i++)
         {
             var j = (i + 1) % n;
-            Raylib.DrawLineEx(p(g[2 * i], g[(2 * i) + 1]), p(g[2 * j], g[(2 * j) + 1]), width, c);
+            _out.Line(p(g[2 * i], g[(2 * i) + 1]), p(g[2 * j], g[(2 * j) + 1]), width, c);
         }
         if (width > 2f)
         {
             for (var i = closed ? 0 : 1; i < (closed ? n : n - 1); i++)
             {
-                Raylib.DrawCircleV(p(g[2 * i], g[(2 * i) + 1]), width / 2f, c);
+                _out.Circle(p(g[2 * i], g[(2 * i) + 1]), width / 2f, c);
             }
         }
     }
 
-    private static void Tri(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    private void Tri(Vector2 a, Vector2 b, Vector2 c, Color colour)
     {
         var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
         if (cross > 0)
         {
-            Raylib.DrawTriangle(a, c, b, colour);
+            _out.Triangle(a, c, b, colour);
         }
         else if (cross < 0)
         {
-            Raylib.DrawTriangle(a, b, c, colour);
+            _out.Triangle(a, b, c, colour);
         }
     }
 }

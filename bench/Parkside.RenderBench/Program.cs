@@ -18,9 +18,9 @@ var picture = Option("--picture");
 var side = Option("--side");
 // Game frames run before the timed ones, for example until a one-way motion is over.
 var settle = int.TryParse(Option("--settle"), out var s) && s >= 0 ? s : 0;
-if (mode is not ("bare-shapes" or "game-changed" or "game-idle" or "game-moving" or "bare-window"))
+if (mode is not ("bare-shapes" or "game-changed" or "game-idle" or "game-moving" or "bare-window" or "change" or "record"))
 {
-    Console.Error.WriteLine("usage: Parkside.RenderBench bare-shapes|game-changed|game-idle|game-moving FRAMES [--side OPERATION] [--settle FRAMES] [--picture PNG] | bare-window");
+    Console.Error.WriteLine("usage: Parkside.RenderBench bare-shapes|game-changed|game-idle|game-moving FRAMES [--side OPERATION] [--settle FRAMES] [--picture PNG] | bare-window | change | record SCREEN FILE");
     return 2;
 }
 if (GameWindow.NoDisplayReason() is { } reason)
@@ -42,12 +42,17 @@ if (mode == "bare-window")
     return 0;
 }
 
+if (mode == "change")
+{
+    return Change();
+}
+
 var content = ContentFolder.Default();
 var dataDir = Directory.CreateTempSubdirectory("parkside-renderbench-").FullName;
 try
 {
     var host = new GameHost(GameSetup.Headless(content, SoundBank.Load(content), dataDir, new RecordingLog()), GameSetup.Controllers);
-    host.LoadScreen(GameSetup.GameScreen);
+    host.LoadScreen(mode == "record" ? args[1] : GameSetup.GameScreen);
     // Past the opening fade, so the picture is the settled one.
     for (var i = 1; i <= 90; i++)
     {
@@ -63,7 +68,12 @@ try
         host.Frame(3 + (i / 30.0));
     }
     var screen = host.Screen!;
-    return mode == "bare-shapes" ? Bare(screen, frames) : Game(host, frames, changing: mode == "game-changed", moving: mode == "game-moving");
+    return mode switch
+    {
+        "bare-shapes" => Bare(screen, frames),
+        "record" => Record(screen, args[2]),
+        _ => Game(host, frames, changing: mode == "game-changed", moving: mode == "game-moving"),
+    };
 }
 finally
 {
@@ -76,7 +86,7 @@ int Bare(Screen screen, int count)
     Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
     Raylib.InitWindow(Width, Height, "bare");
     Raylib.SetTargetFPS(0);
-    var font = BareShapes.LoadFont(content, screen);
+    var font = BareShapes.LoadFont(content, screen, out _);
     var bare = new BareShapes(font);
     var clock = Stopwatch.StartNew();
     for (var i = 0; i < count; i++)
@@ -98,6 +108,27 @@ int Bare(Screen screen, int count)
         Raylib.EndDrawing();
     }
     Report(clock, count);
+    Raylib.UnloadFont(font);
+    Raylib.CloseWindow();
+    return 0;
+}
+
+// The bare program's calls: the screen's shapes as the baseline draws them, written down once with the font's characters.
+int Record(Screen screen, string path)
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+    Raylib.InitWindow(Width, Height, "record");
+    var font = BareShapes.LoadFont(content, screen, out var codepoints);
+    using (var file = new StreamWriter(path))
+    {
+        file.WriteLine($"window {Width} {Height}");
+        file.WriteLine($"codepoints {string.Join(' ', codepoints)}");
+        var calls = new Primitives.Recorded(file);
+        var box = Letterbox.Fit(Width, Height);
+        new BareShapes(font, calls).Draw(screen, box.X, box.Y, box.Scale);
+        Console.Error.WriteLine($"{calls.Count} calls");
+    }
     Raylib.UnloadFont(font);
     Raylib.CloseWindow();
     return 0;
@@ -142,7 +173,7 @@ int Game(GameHost host, int count, bool changing, bool moving)
 
 string? Option(string name)
 {
-    var at = Array.IndexOf(args, name, 2);
+    var at = args.Length > 2 ? Array.IndexOf(args, name, 2) : -1;
     return at > 0 && at + 1 < args.Length ? args[at + 1] : null;
 }
 
@@ -160,4 +191,47 @@ static void Report(Stopwatch clock, int count)
     {
         Console.Error.WriteLine($"{count} frames, {clock.Elapsed.TotalMilliseconds / count:0.000} ms a frame inside the loop");
     }
+}
+
+// The real window loop, title to game and back: the longest frame of each change, beside the frames before it.
+static int Change()
+{
+    const int ToGame = 60, ToTitle = 180, Settle = 60;
+    var dataDir = Directory.CreateTempSubdirectory("parkside-renderbench-").FullName;
+    var work = new List<double>();
+    double? pending = null;
+    try
+    {
+        var options = new PlayOptions(Width, Height, false, dataDir, true, Frames: ToTitle + Settle, Hidden: true);
+        var status = DesktopGame.Run(options, afterFrame: (host, took) =>
+        {
+            // A change made between frames counts in the frame that shows it.
+            work.Add(took.TotalMilliseconds + (pending ?? 0));
+            pending = null;
+            if (work.Count == ToGame)
+            {
+                host.RunOperation("newgametap");
+            }
+            else if (work.Count == ToTitle)
+            {
+                var clock = Stopwatch.StartNew();
+                host.LoadScreen(GameSetup.TitleScreen);
+                pending = clock.Elapsed.TotalMilliseconds;
+            }
+        });
+        if (status != 0)
+        {
+            return status;
+        }
+    }
+    finally
+    {
+        Directory.Delete(dataDir, recursive: true);
+    }
+    static string Longest(IEnumerable<double> frames) => $"{frames.Max(),7:0.0} ms";
+    Console.WriteLine($"longest frame, title settled before the change: {Longest(work.Skip(ToGame - 20).Take(20))}");
+    Console.WriteLine($"longest frame, title -> game:                  {Longest(work.Skip(ToGame).Take(Settle))}");
+    Console.WriteLine($"longest frame, game settled before the change:  {Longest(work.Skip(ToTitle - 20).Take(20))}");
+    Console.WriteLine($"longest frame, game -> title:                  {Longest(work.Skip(ToTitle).Take(Settle))}");
+    return 0;
 }

@@ -4,6 +4,12 @@ using Parkside;
 using Parkside.Platform;
 using Parkside.Scenario;
 
+// A plain start of the window skips the command-line library's set-up.
+if (PlainPlayArgs.Read(args) is { } plain && TryParseSize(plain.Window, out var plainWidth, out var plainHeight))
+{
+    return Commands.Play(new PlayOptions(plainWidth, plainHeight, plain.Fullscreen, DataDirOf(plain.DataDir), plain.AdsFill, Frames: plain.Frames, Hidden: plain.Hidden));
+}
+
 var window = new Option<string>("--window") { Description = "window size as WIDTHxHEIGHT", DefaultValueFactory = _ => "540x960" };
 var fullscreen = new Option<bool>("--fullscreen") { Description = "start in full screen (F11 toggles)" };
 var dataDir = new Option<string?>("--data-dir") { Description = "folder of the saved progress and the log (default: $XDG_DATA_HOME/parkside)", Recursive = true };

@@ -23,7 +23,7 @@ public sealed partial class tavrinhomescript : ScreenController
     public static string savedate01() => tavrinkuriasitaka;
 
     /// <summary>The clear screen's buttons open the review and other-games addresses.</summary>
-    public override IEnumerable<object> OperationSources(IBrowser browser) => [new Links.linkScript(browser)];
+    public override IEnumerable<OperationSource> OperationSources(IBrowser browser) => [new Links.linkScript(browser)];
 
     // The blocking overlay and its fade.
     public SceneElement uwagaki = null!;

@@ -5,7 +5,7 @@ namespace Parkside.Platform;
 /// the targets in reading order, a mute, and the music button's choice carried over to the next game. It
 /// lives as long as the host; none of it touches the progress store.
 /// </summary>
-public sealed class Comforts
+public sealed class Comforts : OperationSource
 {
     private const string MusicOn = "bgmon";
     private const string MusicOff = "bgmoff";

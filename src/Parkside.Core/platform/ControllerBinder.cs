@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Parkside.Platform;
@@ -11,7 +12,7 @@ public static class ControllerBinder
     private const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <summary>Binds the fields; the operations are the controller's and then those of the screen's behaviours.</summary>
-    public static IReadOnlyDictionary<string, Action> Bind(ScreenController controller, Screen screen, SoundBank sounds, params object[] behaviours)
+    public static IReadOnlyDictionary<string, Action> Bind(ScreenController controller, Screen screen, SoundBank sounds, params OperationSource[] sources)
     {
         var problems = new List<ContentProblem>();
         var controllerName = controller.GetType().Name;
@@ -47,10 +48,10 @@ public static class ControllerBinder
                 field.SetValue(controller, value);
             }
         }
-        var operations = OperationsOf(controller);
-        foreach (var behaviour in behaviours)
+        var operations = OperationsOf(controller, controller.GetType());
+        foreach (var source in sources)
         {
-            foreach (var (name, op) in OperationsOf(behaviour))
+            foreach (var (name, op) in OperationsOf(source))
             {
                 operations.TryAdd(name, op);
             }
@@ -73,7 +74,7 @@ public static class ControllerBinder
         return operations;
     }
 
-    private static IEnumerable<FieldInfo> FieldsOf(Type type)
+    private static IEnumerable<FieldInfo> FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         for (var t = type; t is not null && t != typeof(ScreenController); t = t.BaseType)
         {
@@ -85,10 +86,15 @@ public static class ControllerBinder
     }
 
     /// <summary>The target's tap operations: its methods marked <see cref="OperationAttribute"/>.</summary>
-    public static Dictionary<string, Action> OperationsOf(object target)
+    public static Dictionary<string, Action> OperationsOf<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T>(T target)
+        where T : class => OperationsOf(target, typeof(T));
+
+    private static Dictionary<string, Action> OperationsOf(OperationSource source) => OperationsOf(source, source.GetType());
+
+    private static Dictionary<string, Action> OperationsOf(object target, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
     {
         var ops = new Dictionary<string, Action>(StringComparer.Ordinal);
-        for (var t = target.GetType(); t is not null && t != typeof(ScreenController) && t != typeof(object); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(ScreenController) && t != typeof(object); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
@@ -102,7 +108,7 @@ public static class ControllerBinder
     }
 
     /// <summary>A boolean field of the controller (its flags), for scenarios and tests.</summary>
-    public static FieldInfo? FlagField(Type type, string name)
+    public static FieldInfo? FlagField([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {

@@ -4,11 +4,12 @@ namespace Parkside.Platform;
 
 /// <summary>
 /// Runs one screen at a time on the frame thread. Each frame: advertising callbacks, the controller's
-/// per-frame update, the sequence steps that have come due, then a requested change of screen. Taps are
-/// routed between frames. Behaviours named in the content are checked when it loads, but none runs yet.
+/// per-frame update, the behaviours of visible elements, the sequence steps that have come due,
+/// then a requested change of screen. Taps are routed between frames.
 /// </summary>
 public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, Func<ScreenController>> controllers)
 {
+    private readonly Dictionary<string, Task<Bound>> _preloaded = new(StringComparer.Ordinal);
     private string? _requestedScreen;
     private IReadOnlyDictionary<string, Action> _operations = new Dictionary<string, Action>();
 
@@ -29,19 +30,42 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
     public IReadOnlyDictionary<string, Action> Operations => _operations;
 
     /// <summary>Loads the screen now: ends every sequence of the old one, binds a new controller, then creates and starts it.</summary>
-    public void LoadScreen(string name) => LoadScreen(Services.Templates?.Fresh(name) ?? ScreenLoader.Load(Services.Content, name));
+    public void LoadScreen(string name) =>
+        Begin(_preloaded.Remove(name, out var early) ? early.GetAwaiter().GetResult() : Bind(Services.Templates?.Fresh(name) ?? ScreenLoader.Load(Services.Content, name)));
 
     /// <summary>Loads a screen already read from its content, for example on another thread while the window opens.</summary>
-    public void LoadScreen(Screen screen)
+    public void LoadScreen(Screen screen) => Begin(Bind(screen));
+
+    /// <summary>
+    /// Reads and binds a fresh copy of the screen on another thread, so that a later change to it does not wait
+    /// for its content; its controller is created and started only when the screen is loaded.
+    /// </summary>
+    public void Preload(string name)
     {
-        Sequences.StopAll();
-        Audio?.Stop();
+        if (!_preloaded.ContainsKey(name))
+        {
+            _preloaded[name] = Task.Run(() => Bind(ScreenLoader.Load(Services.Content, name)));
+        }
+    }
+
+    /// <summary>Whether every screen asked for in advance has been read and bound.</summary>
+    public bool PreloadsDone => _preloaded.Values.All(t => t.IsCompleted);
+
+    private Bound Bind(Screen screen)
+    {
         if (!controllers.TryGetValue(screen.ControllerName, out var make))
         {
             throw new ContentException([new ContentProblem(screen.ManifestFile, screen.ControllerLine, $"no controller named '{screen.ControllerName}'")]);
         }
         var controller = make();
-        var operations = ControllerBinder.Bind(controller, screen, Services.Sounds, [.. controller.OperationSources(Services.Browser), Comforts]);
+        return new Bound(screen, controller, ControllerBinder.Bind(controller, screen, Services.Sounds, [.. controller.OperationSources(Services.Browser), Comforts]));
+    }
+
+    private void Begin(Bound bound)
+    {
+        var (screen, controller, operations) = bound;
+        Sequences.StopAll();
+        Audio?.Stop();
         var output = Services.Audio.CreateOutput(screen.Music);
         controller.Attach(this, output);
         Screen = screen;
@@ -117,6 +141,8 @@ public sealed class GameHost(GameServices services, IReadOnlyDictionary<string, 
             toggle.isOn = false;
         }
     }
+
+    private sealed record Bound(Screen Screen, ScreenController Controller, IReadOnlyDictionary<string, Action> Operations);
 
     public bool RunOperation(string name)
     {

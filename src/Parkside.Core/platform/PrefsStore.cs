@@ -4,7 +4,6 @@ using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Microsoft.Win32.SafeHandles;
 
 namespace Parkside.Platform;
@@ -323,13 +322,17 @@ public sealed partial class PrefsStore
         try
         {
             CreateDataDir(DataDir);
-            var obj = new JsonObject();
-            foreach (var (k, v) in _values)
+            using var bytes = new MemoryStream();
+            using (var json = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true }))
             {
-                obj[k] = v;
+                json.WriteStartObject();
+                foreach (var (k, v) in _values)
+                {
+                    json.WriteNumber(k, v);
+                }
+                json.WriteEndObject();
             }
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(obj, new JsonSerializerOptions { WriteIndented = true });
-            WriteDurably(temp, bytes, FileMode.Create);
+            WriteDurably(temp, bytes.ToArray(), FileMode.Create);
             _files.Rename(temp, FilePath, overwrite: true);
             _files.FlushFolder(DataDir);
             return true;

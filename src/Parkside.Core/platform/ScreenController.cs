@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Parkside.Ads;
 
 namespace Parkside.Platform;
@@ -6,6 +7,8 @@ namespace Parkside.Platform;
 /// Base of the two screen controllers. Element, toggle and clip fields are bound by their names when the
 /// controller is created; its methods marked [Operation] are the ones that taps run.
 /// </summary>
+/// <remarks>The annotation keeps every controller's fields and operations in the trimmed native build.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class ScreenController
 {
     private GameHost? _host;
@@ -29,7 +32,7 @@ public abstract class ScreenController
     protected IDisplaySettings Display => Host.Services.Display;
 
     /// <summary>Objects besides the controller whose operations the screen's taps may name.</summary>
-    public virtual IEnumerable<object> OperationSources(IBrowser browser) => [];
+    public virtual IEnumerable<OperationSource> OperationSources(IBrowser browser) => [];
 
     /// <summary>Called once when the screen is created, before <see cref="Start"/>.</summary>
     public virtual void Awake()

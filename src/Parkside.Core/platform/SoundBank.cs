@@ -44,6 +44,7 @@ public sealed class SoundBank
     private readonly Dictionary<string, MusicRecipe> _music = new(StringComparer.Ordinal);
 
     public IReadOnlyCollection<string> ClipNames => _recipes.Keys;
+    public IReadOnlyCollection<string> MusicNames => _music.Keys;
 
     public SoundClip? Clip(string name) => _clips.GetValueOrDefault(name);
 

@@ -16,7 +16,7 @@ public sealed class startscript : ScreenController
     public SoundClip botanoto = null!;
 
     /// <summary>The review and privacy buttons open their addresses.</summary>
-    public override IEnumerable<object> OperationSources(IBrowser browser) => [new Links.linkScript(browser)];
+    public override IEnumerable<OperationSource> OperationSources(IBrowser browser) => [new Links.linkScript(browser)];
 
     public override void Awake()
     {

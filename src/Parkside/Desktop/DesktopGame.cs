@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime;
 using Parkside.Ads;
 using Parkside.Desktop.Input;
 using Parkside.Platform;
@@ -10,7 +12,8 @@ public static class DesktopGame
 {
     private const double PresentAtLeastEvery = 1.0;
 
-    public static int Run(PlayOptions options, IScriptedPlay? scripted = null)
+    /// <param name="afterFrame">told each frame's work, the wait for the next frame left out, for benchmarks</param>
+    public static int Run(PlayOptions options, IScriptedPlay? scripted = null, Action<GameHost, TimeSpan>? afterFrame = null)
     {
         if (GameWindow.NoDisplayReason() is { } reason)
         {
@@ -20,7 +23,7 @@ public static class DesktopGame
         using var log = new FileLog(options.DataDir);
         try
         {
-            return Play(options, scripted, log);
+            return Play(options, scripted, afterFrame, log);
         }
         catch (ContentException ex)
         {
@@ -32,7 +35,7 @@ public static class DesktopGame
         }
     }
 
-    private static int Play(PlayOptions options, IScriptedPlay? scripted, FileLog log)
+    private static int Play(PlayOptions options, IScriptedPlay? scripted, Action<GameHost, TimeSpan>? afterFrame, FileLog log)
     {
         var content = ContentFolder.Default();
         // Opening the window, baking the glyphs, reading the sound recipes and the title take most of start-up, and
@@ -83,11 +86,14 @@ public static class DesktopGame
         // Game time carries on from wherever the preparation left it.
         var timeBase = host.Now - Raylib.GetTime();
         var frames = 0;
+        var compacted = false;
+        var lastScreen = host.Screen;
         var shown = (Resized: true, Focused: false, Minimized: false);
         var lastPresent = double.NegativeInfinity;
         var windowMemory = new WindowMemory(settings);
         while (!GameWindow.ShouldClose && (options.Frames is not { } limit || frames < limit))
         {
+            var began = Stopwatch.GetTimestamp();
             var box = GameWindow.Box;
             host = scripted?.Frame(host) ?? host;
             input.Route(host, ads, box);
@@ -114,6 +120,20 @@ public static class DesktopGame
             }
             windowMemory.Frame();
             frames++;
+            if (frames == 1 || host.Screen != lastScreen)
+            {
+                // The other screen is read and bound while this one shows, so the change to it does not stall.
+                lastScreen = host.Screen;
+                host.Preload(lastScreen?.Name == GameSetup.TitleScreen ? GameSetup.GameScreen : GameSetup.TitleScreen);
+            }
+            if (!compacted && audio.Loaded && host.PreloadsDone)
+            {
+                // Start-up's parsing and synthesis leave a heap of garbage, most of it large buffers: give it back.
+                GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                compacted = true;
+            }
+            afterFrame?.Invoke(host, Stopwatch.GetElapsedTime(began));
             pacer.WaitForNextFrame();
         }
 

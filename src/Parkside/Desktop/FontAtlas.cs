@@ -122,7 +122,7 @@ public sealed unsafe class FontAtlas : IDisposable
 
     internal static int[] Codepoints(ContentFolder content, IEnumerable<string> extraTexts)
     {
-        var set = new SortedSet<int>();
+        var set = new HashSet<int>();
         for (var c = 32; c < 127; c++)
         {
             set.Add(c);
@@ -142,7 +142,9 @@ public sealed unsafe class FontAtlas : IDisposable
                 }
             }
         }
-        return [.. set];
+        int[] sorted = [.. set];
+        Array.Sort(sorted);
+        return sorted;
     }
 
     /// <summary>Width and height of one line at the given size.</summary>

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Parkside.Desktop;
 
 /// <summary>
-/// Sound through Raylib: every clip and tune synthesised once at start. With no audio device the game runs
+/// Sound through Raylib: every clip and tune synthesised once, beside the window's start. With no audio device the game runs
 /// silent: one warning, and every call still keeps the outputs' state so the game reads the same.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
@@ -13,28 +13,58 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Plays of one clip that can sound at once; a further play restarts the oldest.</summary>
     private const int Voices = 4;
 
-    private readonly Dictionary<string, ClipVoices> _clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Tune> _tunes = new(StringComparer.Ordinal);
     private readonly SoundBank _bank;
+    private readonly IGameLog _log;
+    // Opening the device and synthesising every clip and tune take tens of milliseconds that the first frame
+    // does not need, so they run on another thread; the window thread waits only when a sound is wanted sooner.
+    private readonly Task<MadeSounds> _loading;
+    private MadeSounds? _loaded;
+    private bool _muted;
 
     public RaylibAudioDevice(SoundBank bank, IGameLog log)
     {
         _bank = bank;
+        _log = log;
+        _loading = Task.Run(() => Load(bank));
+    }
+
+    /// <summary>Whether the device is open and every sound made (or found that there is no device).</summary>
+    public bool Loaded => _loading.IsCompleted;
+
+    /// <summary>The device's sounds; null while they are still being made and <paramref name="wait"/> is false.</summary>
+    private MadeSounds? Sounds(bool wait)
+    {
+        if (_loaded is null && (wait || _loading.IsCompleted))
+        {
+            _loaded = _loading.GetAwaiter().GetResult();
+            if (!_loaded.Ready)
+            {
+                _log.Warning("no audio device; the game runs silent");
+            }
+            else if (_muted)
+            {
+                // A mute pressed while the sounds were being made.
+                Raylib.SetMasterVolume(0f);
+            }
+        }
+        return _loaded;
+    }
+
+    private static MadeSounds Load(SoundBank bank)
+    {
         QuietenAlsa();
         // Raylib's own line about a missing device would repeat the game's.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready)
+        var loaded = new MadeSounds(Raylib.IsAudioDeviceReady());
+        if (!loaded.Ready)
         {
-            log.Warning("no audio device; the game runs silent");
-            return;
+            return loaded;
         }
         foreach (var name in bank.ClipNames)
         {
-            var wav = Synth.ToWav(Synth.Render(bank.Recipe(name)));
-            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+            var wave = Raylib.LoadWaveFromMemory(".wav", Synth.ToWav(Synth.Render(bank.Recipe(name))));
             var first = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
             var voices = new Sound[Voices];
@@ -43,16 +73,28 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             {
                 voices[i] = Raylib.LoadSoundAlias(first);
             }
-            _clips[name] = new ClipVoices(voices);
+            loaded.Clips[name] = new ClipVoices(voices);
         }
+        foreach (var name in bank.MusicNames)
+        {
+            loaded.Tunes[name] = Tune.Load(Synth.ToWav(Synth.Render(bank.Music(name))));
+        }
+        return loaded;
     }
 
-    public bool Ready { get; }
+    /// <summary>The open device's clips and tunes, made once; each plain byte buffer is dropped once Raylib holds its copy.</summary>
+    private sealed class MadeSounds(bool ready)
+    {
+        public bool Ready { get; } = ready;
+        public Dictionary<string, ClipVoices> Clips { get; } = new(StringComparer.Ordinal);
+        public Dictionary<string, Tune> Tunes { get; } = new(StringComparer.Ordinal);
+    }
 
     /// <summary>Silences clips and music alike; the game plays on as before and reads the same.</summary>
     public void SetMuted(bool muted)
     {
-        if (Ready)
+        _muted = muted;
+        if (Sounds(wait: false) is { Ready: true })
         {
             Raylib.SetMasterVolume(muted ? 0f : 1f);
         }
@@ -94,34 +136,24 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Feeds the music stream; call once a frame.</summary>
     public void Update()
     {
+        _ = Sounds(wait: false);
         if (MusicOwner is { Tune: { } tune, MusicPlaying: true })
         {
             Raylib.UpdateMusicStream(tune.Music);
         }
     }
 
-    private Tune? TuneFor(string name)
-    {
-        if (!Ready)
-        {
-            return null;
-        }
-        if (!_tunes.TryGetValue(name, out var tune))
-        {
-            tune = Tune.Load(Synth.ToWav(Synth.Render(_bank.Music(name))));
-            _tunes[name] = tune;
-        }
-        return tune;
-    }
+    private Tune? TuneFor(string name) => Sounds(wait: true)!.Tunes.GetValueOrDefault(name);
 
     public void Dispose()
     {
-        foreach (var tune in _tunes.Values)
+        var loaded = Sounds(wait: true)!;
+        foreach (var tune in loaded.Tunes.Values)
         {
             tune.Dispose();
         }
-        _tunes.Clear();
-        foreach (var clip in _clips.Values)
+        loaded.Tunes.Clear();
+        foreach (var clip in loaded.Clips.Values)
         {
             for (var i = clip.Sounds.Length - 1; i >= 1; i--)
             {
@@ -129,8 +161,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             }
             Raylib.UnloadSound(clip.Sounds[0]);
         }
-        _clips.Clear();
-        if (Ready)
+        loaded.Clips.Clear();
+        if (loaded.Ready)
         {
             Raylib.CloseAudioDevice();
         }
@@ -204,7 +236,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         public void Play(SoundClip clip)
         {
-            if (!device._clips.TryGetValue(clip.Name, out var voices))
+            if (!device.Sounds(wait: true)!.Clips.TryGetValue(clip.Name, out var voices))
             {
                 return;
             }

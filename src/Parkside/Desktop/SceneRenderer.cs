@@ -23,6 +23,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
 
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private bool _presented;
     private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box, SceneElement? Held, TargetMarks Marks)? _drawn;
 
     /// <summary>How many times the scene was drawn into the texture; unchanged frames do not count.</summary>
@@ -64,7 +65,10 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
             return;
         }
         var tex = _target.Texture;
-        var blit = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+        // Software GL builds its blit path on first use (some 40 ms); the start-up frame takes the quad, whose
+        // shader the scene has already built, and later presents the cheaper blit.
+        var blit = _presented && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+        _presented = true;
         // The copy covers every pixel but the bars; with no bars showing, clearing would be wasted work.
         if (!blit || box.X > 0 || box.Y > 0 || tex.Width < Raylib.GetRenderWidth() || tex.Height < Raylib.GetRenderHeight())
         {

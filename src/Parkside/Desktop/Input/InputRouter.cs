@@ -12,6 +12,8 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
 {
     private readonly List<Press> _presses = [];
     private MouseCursor _cursor = MouseCursor.Default;
+    private (Screen?, long, System.Numerics.Vector2, Letterbox, bool)? _hoverKey;
+    private SceneElement? _hovered;
 
     /// <summary>Tab, Enter, Escape, M and O; without it those keys do nothing.</summary>
     public KeyboardPlay? Keys { get; init; }
@@ -50,7 +52,14 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
             }
         }
         var mouse = Raylib.GetMousePosition();
-        var hovered = box.ToCanvas(mouse.X, mouse.Y) is var (hx, hy) && !ads.CardShown ? TapTargetAt(host, hx, hy) : null;
+        // Walking every element each frame would be most of an idle frame's work; the answer changes only with these.
+        var hoverKey = (host.Screen, host.Screen?.Revision ?? -1, mouse, box, ads.CardShown);
+        if (hoverKey != _hoverKey)
+        {
+            _hovered = box.ToCanvas(mouse.X, mouse.Y) is var (hx, hy) && !ads.CardShown ? TapTargetAt(host, hx, hy) : null;
+            _hoverKey = hoverKey;
+        }
+        var hovered = _hovered;
         Held = Raylib.IsMouseButtonDown(MouseButton.Left) ? hovered : null;
         var cursor = hovered is null ? MouseCursor.Default : MouseCursor.PointingHand;
         if (cursor != _cursor)
