@@ -41,7 +41,7 @@ var frames = new Option<int?>("--frames")
 var hidden = new Option<bool>("--hidden") { Description = "keep the window hidden", Hidden = true };
 var traceTaps = new Option<bool>("--trace-taps") { Description = "print each tap's element and each F11 press", Hidden = true };
 var autoplay = new Option<bool>("--autoplay") { Description = "watch the park solve itself: the walkthrough played at the game's own speed" };
-var prepare = new Option<string?>("--prepare") { Description = "run this scenario file fast-forward before showing the window", Hidden = true };
+var prepare = new Option<string?>("--prepare") { Description = "run this scenario file fast-forward before showing the window, in a fresh data folder unless --data-dir names one", Hidden = true };
 
 var root = new RootCommand("Parkside: find your way out of the park. With no command the window opens on the title screen.");
 foreach (var o in new Option[] { window, fullscreen, dataDir, ads, autoplay, screenshot, frames, hidden, prepare, traceTaps })
@@ -66,10 +66,27 @@ root.SetAction(result =>
         Console.Error.WriteLine(problem);
         return 1;
     }
-    var options = new PlayOptions(width, height, result.GetValue(fullscreen), DataDirOf(result.GetValue(dataDir)), result.GetValue(ads) == "fill",
-        result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare), result.GetValue(traceTaps),
-        RestoreWindow: result.GetResult(window) is null or { Implicit: true }, Autoplay: result.GetValue(autoplay));
-    return Commands.Play(options);
+    // A prepared state is a scenario's, and a scenario starts on an empty store: the player's own progress is
+    // neither read nor saved over unless a data folder is named.
+    var scratch = result.GetValue(prepare) is not null && string.IsNullOrEmpty(result.GetValue(dataDir)) ? Directory.CreateTempSubdirectory("parkside-prepare-") : null;
+    try
+    {
+        var options = new PlayOptions(width, height, result.GetValue(fullscreen), scratch?.FullName ?? DataDirOf(result.GetValue(dataDir)), result.GetValue(ads) == "fill",
+            result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare), result.GetValue(traceTaps),
+            RestoreWindow: result.GetResult(window) is null or { Implicit: true }, Autoplay: result.GetValue(autoplay));
+        return Commands.Play(options);
+    }
+    finally
+    {
+        try
+        {
+            scratch?.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left for the system's own clean-up of temporary files.
+        }
+    }
 });
 
 var scenarioPaths = new Argument<string[]>("PATH") { Description = "scenario files, or folders of *.scn files", Arity = ArgumentArity.OneOrMore };

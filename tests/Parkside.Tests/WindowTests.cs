@@ -112,4 +112,34 @@ public sealed class WindowTests
             Directory.Delete(work, recursive: true);
         }
     }
+
+    /// <summary>Looking at a prepared state must not touch the player's own progress.</summary>
+    [SkippableFact]
+    public void A_prepared_state_plays_in_a_fresh_data_folder_unless_one_is_named()
+    {
+        using var display = TestDisplay.Find();
+        Skip.If(display is null, "no X display: DISPLAY is not set and Xvfb is not installed");
+        var work = Directory.CreateTempSubdirectory("parkside-window-").FullName;
+        try
+        {
+            var home = Path.Combine(work, "home");
+            var own = Directory.CreateDirectory(Path.Combine(home, "parkside")).FullName;
+            File.WriteAllText(Path.Combine(own, Platform.PrefsStore.FileName), "{\"saved0\": 1}");
+            var before = Directory.GetFiles(own);
+            var scenario = Path.Combine(work, "new-game.scn");
+            File.WriteAllLines(scenario, ["title", "click newgamebotan", "wait 3", "click savebotan"]);
+            var start = GameProcess.StartInfo(display.Name, work, ["--hidden", "--frames", "2", "--prepare", scenario]);
+            start.RedirectStandardOutput = start.RedirectStandardError = false;
+            start.Environment["XDG_DATA_HOME"] = home;
+            using var game = System.Diagnostics.Process.Start(start)!;
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not end");
+            Assert.Equal(0, game.ExitCode);
+            Assert.Equal(before, Directory.GetFiles(own));
+            Assert.Equal("{\"saved0\": 1}", File.ReadAllText(Path.Combine(own, Platform.PrefsStore.FileName)));
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
 }
