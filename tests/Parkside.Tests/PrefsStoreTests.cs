@@ -288,8 +288,10 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(2, new PrefsStore(_dir, _log).Get("saved0"));
     }
 
-    [Fact]
-    public void Temporary_files_of_processes_that_are_gone_are_removed_when_the_store_opens()
+    [Theory]
+    [InlineData(PrefsStore.FileName)]
+    [InlineData(ComfortSettings.FileName)]
+    public void Temporary_files_of_processes_that_are_gone_are_removed_when_the_file_is_read(string file)
     {
         int gone;
         using (var exited = Process.Start(new ProcessStartInfo("dotnet", "--version") { RedirectStandardOutput = true })!)
@@ -297,14 +299,21 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
             exited.WaitForExit();
             gone = exited.Id;
         }
-        var stale = Path.Combine(_dir, $".{PrefsStore.FileName}.{gone}.tmp");
-        var running = Path.Combine(_dir, $".{PrefsStore.FileName}.1.tmp");
-        var mine = Path.Combine(_dir, $".{PrefsStore.FileName}.{Environment.ProcessId}.tmp");
+        var stale = Path.Combine(_dir, $".{file}.{gone}.tmp");
+        var running = Path.Combine(_dir, $".{file}.1.tmp");
+        var mine = Path.Combine(_dir, $".{file}.{Environment.ProcessId}.tmp");
         foreach (var temp in new[] { stale, running, mine })
         {
             File.WriteAllText(temp, "{}");
         }
-        _ = new PrefsStore(_dir, _log);
+        if (file == PrefsStore.FileName)
+        {
+            _ = new PrefsStore(_dir, _log);
+        }
+        else
+        {
+            _ = ComfortSettings.Load(_dir, _log);
+        }
         Assert.False(File.Exists(stale));
         Assert.True(File.Exists(running), "process 1 is running; its temporary file may be in use");
         Assert.True(File.Exists(mine));

@@ -71,6 +71,7 @@ public sealed class ComfortSettings
     public static ComfortSettings Load(string dataDir, IGameLog log, IStoreFiles files)
     {
         var settings = new ComfortSettings(dataDir, log, files);
+        StaleTemps.Remove(files, dataDir, TempPrefix, TempSuffix);
         var bytes = files.Read(settings.FilePath, MaxFileBytes + 1, out var why);
         if (bytes is null)
         {

@@ -47,7 +47,7 @@ public sealed partial class PrefsStore
         DataDir = Path.GetFullPath(dataDir);
         _log = log;
         _files = files;
-        RemoveStaleTemps();
+        StaleTemps.Remove(_files, DataDir, TempPrefix, TempSuffix);
         Read();
     }
 
@@ -259,41 +259,6 @@ public sealed partial class PrefsStore
             candidate = Path.Combine(DataDir, $"{AsidePrefix}{stamp}-{n}");
         }
         return candidate;
-    }
-
-    /// <summary>Temporary files of a flush that a process did not live to finish.</summary>
-    private void RemoveStaleTemps()
-    {
-        IReadOnlyList<string> temps;
-        try
-        {
-            temps = _files.List(DataDir, TempPrefix, TempSuffix);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return;
-        }
-        foreach (var temp in temps)
-        {
-            var pid = Path.GetFileName(temp)[TempPrefix.Length..^TempSuffix.Length];
-            if (int.TryParse(pid, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id != Environment.ProcessId && !IsRunning(id))
-            {
-                TryDelete(temp);
-            }
-        }
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
-        {
-            return false;
-        }
     }
 
     /// <summary>
