@@ -47,7 +47,7 @@ public sealed class PlayRecorder
             }
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
             var probe = TempBeside(full);
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write))
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write))
             {
             }
             File.Delete(probe);
