@@ -11,6 +11,9 @@ public static class GameSetup
     public const string TitleScreen = "taitlegamen";
     public const string GameScreen = "gamegamen";
 
+    /// <summary>How late the offline advertising delivers headless: on the frame after the request.</summary>
+    public const double HeadlessAdDelay = 1.0 / 60;
+
     public static readonly IReadOnlyDictionary<string, Func<ScreenController>> Controllers =
         new Dictionary<string, Func<ScreenController>>(StringComparer.Ordinal)
         {
@@ -27,7 +30,7 @@ public static class GameSetup
         Store = store ?? new PrefsStore(dataDir, log),
         Audio = audio ?? new RecordingAudio(),
         Log = log,
-        Ads = new OfflineAdService(1.0 / 60),
+        Ads = new OfflineAdService(HeadlessAdDelay),
         Browser = new RecordingBrowser(),
         Display = new RecordingDisplay(),
         Templates = templates,

@@ -2,7 +2,7 @@ namespace Parkside;
 
 /// <summary>
 /// How the window is opened. Screenshot, Frames, Hidden and TraceTaps serve tests and content authors;
-/// RestoreWindow opens it where it was last time, in place of Width and Height.
+/// RestoreWindow opens it where it was last time, in place of Width and Height; Record is the scenario file the play is written to.
 /// </summary>
 public sealed record PlayOptions(
     int Width,
@@ -16,4 +16,5 @@ public sealed record PlayOptions(
     string? Scenario = null,
     bool TraceTaps = false,
     bool RestoreWindow = false,
-    bool Autoplay = false);
+    bool Autoplay = false,
+    string? Record = null);

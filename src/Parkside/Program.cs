@@ -41,10 +41,11 @@ var frames = new Option<int?>("--frames")
 var hidden = new Option<bool>("--hidden") { Description = "keep the window hidden", Hidden = true };
 var traceTaps = new Option<bool>("--trace-taps") { Description = "print each tap's element and each F11 press", Hidden = true };
 var autoplay = new Option<bool>("--autoplay") { Description = "watch the park solve itself: the walkthrough played at the game's own speed" };
+var record = new Option<string?>("--record") { Description = "write the play to this scenario file, which replays headless to where it ended", HelpName = "FILE.scn" };
 var prepare = new Option<string?>("--prepare") { Description = "run this scenario file fast-forward before showing the window, in a fresh data folder unless --data-dir names one", Hidden = true };
 
 var root = new RootCommand("Parkside: find your way out of the park. With no command the window opens on the title screen.");
-foreach (var o in new Option[] { window, fullscreen, dataDir, ads, autoplay, screenshot, frames, hidden, prepare, traceTaps })
+foreach (var o in new Option[] { window, fullscreen, dataDir, ads, autoplay, record, screenshot, frames, hidden, prepare, traceTaps })
 {
     root.Options.Add(o);
 }
@@ -61,7 +62,12 @@ root.SetAction(result =>
         Console.Error.WriteLine("--autoplay plays from a new game; it does not go with --prepare");
         return 1;
     }
-    if (OptionProblem(result.GetValue(prepare), result.GetValue(screenshot)) is { } problem)
+    if (result.GetValue(record) is not null && (result.GetValue(autoplay) || result.GetValue(prepare) is not null))
+    {
+        Console.Error.WriteLine("--record writes a player's play from the title; it does not go with --autoplay or --prepare");
+        return 1;
+    }
+    if (OptionProblem(result.GetValue(prepare), result.GetValue(screenshot), result.GetValue(record)) is { } problem)
     {
         Console.Error.WriteLine(problem);
         return 1;
@@ -73,7 +79,7 @@ root.SetAction(result =>
     {
         var options = new PlayOptions(width, height, result.GetValue(fullscreen), scratch?.FullName ?? DataDirOf(result.GetValue(dataDir)), result.GetValue(ads) == "fill",
             result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare), result.GetValue(traceTaps),
-            RestoreWindow: result.GetResult(window) is null or { Implicit: true }, Autoplay: result.GetValue(autoplay));
+            RestoreWindow: result.GetResult(window) is null or { Implicit: true }, Autoplay: result.GetValue(autoplay), Record: result.GetValue(record));
         return Commands.Play(options);
     }
     finally
@@ -124,8 +130,12 @@ return parsed.Invoke();
 static string DataDirOf(string? given) => string.IsNullOrEmpty(given) ? PrefsStore.DefaultDataDir() : Path.GetFullPath(given);
 
 // What the window cannot do without, checked before it opens.
-static string? OptionProblem(string? prepare, string? screenshot)
+static string? OptionProblem(string? prepare, string? screenshot, string? record)
 {
+    if (record is not null && PlayRecorder.Problem(record) is { } cannot)
+    {
+        return cannot;
+    }
     if (prepare is not null && ScenarioRunner.ReadLines(prepare).Failure is { } failure)
     {
         return $"--prepare {failure.Path}{(failure.Line > 0 ? $":{failure.Line}" : "")}: {failure.Message}";

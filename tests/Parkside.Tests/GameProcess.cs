@@ -92,6 +92,9 @@ internal sealed class GameProcess : IDisposable
         return false;
     }
 
+    /// <summary>The exit code once the program has ended by itself; null when it still runs after the time given.</summary>
+    public int? WaitForExit(TimeSpan within) => _process.WaitForExit(within) ? _process.ExitCode : null;
+
     /// <summary>Ends the program if it still runs, and gives what it wrote to standard error.</summary>
     public string Errors()
     {

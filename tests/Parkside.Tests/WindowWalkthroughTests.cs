@@ -188,7 +188,7 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
     }
 
     /// <summary>The game in its window on the test display, with its taps traced.</summary>
-    private sealed class Window : IDisposable
+    internal sealed class Window : IDisposable
     {
         private readonly GameProcess _game;
         private readonly string _display;
@@ -235,6 +235,13 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
                 }
             }
             return $"{where}: no tap was seen\n{_game.Errors()}";
+        }
+
+        /// <summary>Closes the window as its close button does, and gives the exit code, or null when the game did not end in time.</summary>
+        public int? Close(TimeSpan within)
+        {
+            X11Close.Send(_display, ulong.Parse(_id, CultureInfo.InvariantCulture));
+            return _game.WaitForExit(within);
         }
 
         /// <summary>The window's pixels (blue, green, red, unused) as the X server holds them now.</summary>

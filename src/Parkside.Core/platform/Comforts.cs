@@ -15,6 +15,9 @@ public sealed class Comforts : OperationSource
     private (Screen? Screen, long Revision) _focusChecked;
     private SceneElement? _musicOff;
 
+    /// <summary>Told the name of each game operation the comforts run of their own accord, so that a recording keeps it.</summary>
+    public event Action<string>? RanOperation;
+
     public bool Outlines { get; private set; }
 
     public bool Muted { get; private set; }
@@ -69,6 +72,7 @@ public sealed class Comforts : OperationSource
         if (Settings is { MusicOff: true } && _musicOff is { IsOn: false } && host.Screen?.Find(MusicOn) is { IsOn: true })
         {
             host.RunOperation(MusicButtonTap);
+            RanOperation?.Invoke(MusicButtonTap);
         }
     }
 

@@ -107,6 +107,10 @@ public static class ControllerBinder
         return ops;
     }
 
+    /// <summary>The controller's flags: its public boolean fields, in declaration order.</summary>
+    public static IEnumerable<FieldInfo> Flags([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type) =>
+        type.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => f.FieldType == typeof(bool));
+
     /// <summary>A boolean field of the controller (its flags), for scenarios and tests.</summary>
     public static FieldInfo? FlagField([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string name)
     {

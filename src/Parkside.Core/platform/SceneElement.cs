@@ -19,6 +19,7 @@ public sealed class SceneElement
         Parent = parent;
         LocalRect = rect;
         _on = on;
+        AuthoredOn = on;
         parent?._children.Add(this);
     }
 
@@ -38,6 +39,9 @@ public sealed class SceneElement
     public int SourceLine { get; internal set; }
 
     public bool IsOn => _on;
+
+    /// <summary>The own flag the content gives it, before the game changed anything.</summary>
+    public bool AuthoredOn { get; internal set; }
 
     public bool IsVisible
     {

@@ -13,7 +13,7 @@ public sealed class ScenarioFailure(string message) : Exception(message);
 /// </summary>
 public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBeforeTitle)
 {
-    private const int FramesPerSecond = 30;
+    public const int FramesPerSecond = 30;
 
     /// <summary>The longest one <c>wait</c> or <c>frames</c> may run: an hour of game time.</summary>
     public const double MaxWaitSeconds = 3600;
@@ -33,6 +33,17 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
     public long TotalFrames { get; private set; }
 
     private double Now => _frames / (double)FramesPerSecond;
+
+    /// <summary>
+    /// The frames a <c>wait</c> runs: whole frames from the decimal seconds as written (a float converts to decimal
+    /// at its 7 significant digits, so 0.2 stays 0.2), apart from the game's due-time arithmetic: an extra frame
+    /// there shows up as a failed expectation instead of hiding behind the same rounding.
+    /// </summary>
+    public static long FramesOf(float seconds) => (long)Math.Ceiling((decimal)seconds * FramesPerSecond);
+
+    /// <summary>Reads the number of a <c>wait</c> as the command does; null when it is not one.</summary>
+    public static float? Seconds(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0 ? v : null;
 
     /// <summary>The command on a line without its comment; empty when the line has none.</summary>
     public static string Command(string rawLine)
@@ -114,10 +125,7 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
                     {
                         throw new ScenarioFailure($"a wait is at most {MaxWaitSeconds} seconds, found '{w[1]}'");
                     }
-                    // Counted in whole frames from the decimal seconds as written (a float converts to decimal at its
-                    // 7 significant digits, so 0.2 stays 0.2), apart from the game's due-time arithmetic: an extra
-                    // frame there shows up as a failed expectation instead of hiding behind the same rounding.
-                    for (var n = Math.Ceiling((decimal)seconds * FramesPerSecond); n > 0; n--)
+                    for (var n = FramesOf(seconds); n > 0; n--)
                     {
                         Frame();
                     }
@@ -351,8 +359,5 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
     private static int Int(string s) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ScenarioFailure($"expected a whole number, found '{s}'");
 
-    private static float Float(string s) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0
-            ? v
-            : throw new ScenarioFailure($"expected a number of seconds, found '{s}'");
+    private static float Float(string s) => Seconds(s) ?? throw new ScenarioFailure($"expected a number of seconds, found '{s}'");
 }

@@ -44,6 +44,9 @@ public sealed class AdCards(OfflineAdService service)
 
     public bool CardShown => service.OnScreen is not null;
 
+    /// <summary>Told when the countdown has granted a reward.</summary>
+    public Action? Rewarded { get; init; }
+
     /// <summary>Follows the service: a new card starts its countdown; a due reward is granted.</summary>
     public void Update(double now)
     {
@@ -60,7 +63,10 @@ public sealed class AdCards(OfflineAdService service)
             var left = RewardSeconds - (now - _shownAt);
             if (left <= 0)
             {
-                service.GrantReward();
+                if (service.GrantReward())
+                {
+                    Rewarded?.Invoke();
+                }
                 _rewarded = true;
             }
             else

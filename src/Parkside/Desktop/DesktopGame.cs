@@ -3,6 +3,7 @@ using System.Runtime;
 using Parkside.Ads;
 using Parkside.Desktop.Input;
 using Parkside.Platform;
+using Parkside.Scenario;
 using Raylib_cs;
 
 namespace Parkside.Desktop;
@@ -59,8 +60,9 @@ public static class DesktopGame
         var painter = new ShapePainter(font);
         using var renderer = new SceneRenderer(painter);
         var pacer = new FramePacer();
-        var adService = new OfflineAdService(0.5) { Fill = options.AdsFill };
-        var ads = new AdCards(adService);
+        var recorder = options.Record is { } recordTo ? new PlayRecorder(recordTo) : null;
+        // A recording's advertising comes as a scenario's does, so that the replay sees the same frames.
+        var adService = new OfflineAdService(recorder is null ? 0.5 : GameSetup.HeadlessAdDelay) { Fill = options.AdsFill };
         var services = new GameServices
         {
             Content = content,
@@ -74,10 +76,21 @@ public static class DesktopGame
             Settings = settings,
         };
         var host = new GameHost(services, GameSetup.Controllers);
+        var ads = new AdCards(adService) { Rewarded = recorder is null ? null : () => recorder.Note(host, "ad reward") };
         var trace = options.TraceTaps ? Console.Out : null;
-        using var input = new InputRouter(PressSource.Open(), trace) { Keys = new KeyboardPlay(audio, trace) };
+        using var input = new InputRouter(PressSource.Open(), trace) { Keys = new KeyboardPlay(audio, trace), Recorder = recorder };
+        if (recorder is not null)
+        {
+            recorder.Begin(services.Store, options.AdsFill);
+            host.Comforts.RanOperation += operation => recorder.Note(host, $"tap {operation}");
+        }
         host.LoadScreen(title.GetAwaiter().GetResult());
         host = scripted?.Begin(host, () => new GameHost(services, GameSetup.Controllers)) ?? host;
+        var recordProblem = recorder is not null && !recorder.Save(host) ? recorder.WriteProblem : null;
+        if (recordProblem is not null)
+        {
+            Console.Error.WriteLine($"parkside: --record {options.Record}: cannot write: {recordProblem}");
+        }
 
         if (options.TraceTaps)
         {
@@ -97,7 +110,13 @@ public static class DesktopGame
             var box = GameWindow.Box;
             host = scripted?.Frame(host) ?? host;
             input.Route(host, ads, box);
-            host.Frame(Math.Max(host.Now, timeBase + Raylib.GetTime()));
+            if (recorder?.WriteProblem is { } problem && problem != recordProblem)
+            {
+                Console.Error.WriteLine($"parkside: --record {options.Record}: cannot write: {problem}; trying again at the next step");
+            }
+            recordProblem = recorder?.WriteProblem;
+            // A recording runs the fixed frames of a scenario, so that its replay lands on the same ones.
+            host.Frame(recorder?.NextFrame() ?? Math.Max(host.Now, timeBase + Raylib.GetTime()));
             ads.Update(host.Now);
             audio.Update();
             var changed = renderer.Prepare(host.Screen, ads, box, input.Held, TargetMarks.Of(host.Comforts, host.Screen));
@@ -137,6 +156,11 @@ public static class DesktopGame
             pacer.WaitForNextFrame();
         }
 
+        if (recorder is not null && !recorder.Finish(host))
+        {
+            Console.Error.WriteLine($"parkside: --record {options.Record}: the play could not be written: {recorder.WriteProblem}");
+            return 1;
+        }
         if (options.Screenshot is { } picture)
         {
             var box = GameWindow.Box;

@@ -1,4 +1,5 @@
 using Parkside.Platform;
+using Parkside.Scenario;
 using Raylib_cs;
 
 namespace Parkside.Desktop.Input;
@@ -17,6 +18,9 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
 
     /// <summary>Tab, Enter, Escape, M and O; without it those keys do nothing.</summary>
     public KeyboardPlay? Keys { get; init; }
+
+    /// <summary>Writes down what the taps and the right click do; without it they are only carried out.</summary>
+    public PlayRecorder? Recorder { get; init; }
 
     /// <summary>The tap target under the held left button, drawn pressed.</summary>
     public SceneElement? Held { get; private set; }
@@ -39,7 +43,14 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
                     TapAt(host, ads, x, y);
                     break;
                 case PressKind.Right when !ads.CardShown:
-                    host.Deselect();
+                    if (Recorder is { } recorder)
+                    {
+                        recorder.Deselect(host);
+                    }
+                    else
+                    {
+                        host.Deselect();
+                    }
                     break;
                 case PressKind.Left or PressKind.Right:
                     break;
@@ -71,7 +82,19 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
 
     private void TapAt(GameHost host, AdCards ads, float x, float y)
     {
-        var target = ads.Tap(x, y) ? null : host.Tap(x, y);
+        var card = ads.CardShown;
+        SceneElement? target = null;
+        if (ads.Tap(x, y))
+        {
+            if (card && !ads.CardShown)
+            {
+                Recorder?.Note(host, "ad close");
+            }
+        }
+        else
+        {
+            target = Recorder is { } recorder ? recorder.Tap(host, x, y) : host.Tap(x, y);
+        }
         trace?.WriteLine($"tap {target?.Name ?? "-"}");
     }
 
