@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Parkside.Game;
 using Parkside.Platform;
@@ -6,7 +5,7 @@ using Parkside.Platform;
 namespace Parkside.Scenario;
 
 /// <summary>What the search found: how many milestone states it reached, how many of them cannot reach the clear screen, and why.</summary>
-public sealed record SolveResult(int States, int Stranded, IReadOnlyList<string> Problems, double WallSeconds)
+public sealed record SolveResult(int States, int Stranded, IReadOnlyList<string> Problems)
 {
     public string Summary => FormattableString.Invariant($"{States} states, {Stranded} stranded");
 
@@ -22,7 +21,8 @@ public sealed record SolveResult(int States, int Stranded, IReadOnlyList<string>
 /// clear screen, and the hint the game gives there must be the topic of a step that moves the game on.
 /// </summary>
 /// <param name="rule">Run on the game after each step is played, before it is saved: a rule put into the park.</param>
-public sealed class Solver(ContentFolder content, SoundBank sounds, Action<string, GameHost>? rule = null)
+/// <param name="walkthrough">The walkthrough's lines; the content's own file when none are given.</param>
+public sealed class Solver(ContentFolder content, SoundBank sounds, Action<string, GameHost>? rule = null, IReadOnlyList<string>? walkthrough = null)
 {
     private const string ClearedKey = "cleared";
     private const string SaveButton = "savebotan";
@@ -33,7 +33,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     private static readonly string[] ContinueLines = ["title", "click loadbotan", "wait 1.7"];
 
     private readonly ScreenTemplates _templates = new(content);
-    private readonly IReadOnlyList<WalkthroughStep> _steps = Walkthrough.Steps(File.ReadAllLines(Walkthrough.PathIn(content)));
+    private readonly IReadOnlyList<WalkthroughStep> _steps = Walkthrough.Steps(walkthrough ?? File.ReadAllLines(Walkthrough.PathIn(content)));
 
     private sealed class Node(string key, int[]? values, Node? parent, string? via)
     {
@@ -66,7 +66,8 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     /// <summary>A move: the step played, whether it was only begun (saved on the way), and the state it reached.</summary>
     private sealed record Edge(WalkthroughStep Step, bool Midway, string To);
 
-    private sealed record Expansion(List<(WalkthroughStep Step, bool Midway, int[]? Values)> Moves, List<string> Problems, int Hint);
+    /// <summary>One step tried in one state: the saves it reached (none when it cannot be played there), and what went wrong.</summary>
+    private sealed record Trial(List<(bool Midway, int[]? Values)> Reached, string? Problem, int Hint);
 
     /// <summary>A game being played by scenario commands, with its own progress store in memory.</summary>
     private sealed record Game(ScenarioSession Session, PrefsStore Store)
@@ -77,24 +78,29 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
 
     public SolveResult Run()
     {
-        var clock = Stopwatch.StartNew();
         var moves = _steps.Skip(1).Where(s => !s.Commands.Any(c => c.Command == "restart")).ToList();
         var problems = new List<string>();
         var root = new Node(Key(new int[27]), null, null, null);
         var nodes = new Dictionary<string, Node>(StringComparer.Ordinal) { [root.Key] = root };
-        var cleared = new Node(ClearedKey, null, null, null);
         var frontier = new List<Node> { root };
         while (frontier.Count > 0)
         {
-            var expansions = new Expansion[frontier.Count];
-            Parallel.For(0, frontier.Count, i => expansions[i] = Expand(frontier[i], moves));
+            // Every step in every state of the frontier is a game of its own, so all of them can run at once.
+            var trials = new Trial[frontier.Count * moves.Count];
+            Parallel.For(0, trials.Length, t => trials[t] = Try(frontier[t / moves.Count], moves[t % moves.Count], t % moves.Count == 0));
             var next = new List<Node>();
-            for (var i = 0; i < frontier.Count; i++)
+            for (var t = 0; t < trials.Length; t++)
             {
-                var node = frontier[i];
-                node.Hint = expansions[i].Hint;
-                problems.AddRange(expansions[i].Problems.Select(p => $"{node.Route}: {p}"));
-                foreach (var (step, midway, values) in expansions[i].Moves)
+                var (node, step, trial) = (frontier[t / moves.Count], moves[t % moves.Count], trials[t]);
+                if (t % moves.Count == 0)
+                {
+                    node.Hint = trial.Hint;
+                }
+                if (trial.Problem is { } problem)
+                {
+                    problems.Add($"{node.Route}: {problem}");
+                }
+                foreach (var (midway, values) in trial.Reached)
                 {
                     var key = values is null ? ClearedKey : Key(values);
                     node.Edges.Add(new Edge(step, midway, key));
@@ -109,23 +115,15 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             frontier = next;
         }
 
-        if (Environment.GetEnvironmentVariable("SOLVE_DEBUG") == "nodes") { foreach (var n in nodes.Values) Console.Error.WriteLine($"NODE {n.Key} h{n.Hint} {n.Route}"); }
-        MarkWhatReachesClear(nodes, cleared);
+        MarkWhatReachesClear(nodes);
         var stranded = nodes.Values.Where(n => !n.ReachesClear).ToList();
-        foreach (var n in stranded.OrderBy(n => n.Route.Length).Take(10))
-        {
-            problems.Add($"stranded {n.Route}");
-        }
-        if (!root.ReachesClear && nodes.Count == 1)
-        {
-            problems.Add("no step can be played from the new game");
-        }
-        problems.AddRange(HintProblems(nodes.Values, moves));
-        return new SolveResult(nodes.Count, stranded.Count, problems, clock.Elapsed.TotalSeconds);
+        problems.AddRange(stranded.OrderBy(n => n.Route.Length).ThenBy(n => n.Route, StringComparer.Ordinal).Take(10).Select(n => $"stranded {n.Route}"));
+        problems.AddRange(HintProblems(nodes, moves));
+        return new SolveResult(nodes.Count, stranded.Count, problems);
     }
 
     /// <summary>Walks the moves backwards from the clear screen.</summary>
-    private static void MarkWhatReachesClear(Dictionary<string, Node> nodes, Node cleared)
+    private static void MarkWhatReachesClear(Dictionary<string, Node> nodes)
     {
         var into = new Dictionary<string, List<Node>>(StringComparer.Ordinal);
         foreach (var n in nodes.Values)
@@ -135,7 +133,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
                 (into.TryGetValue(e.To, out var list) ? list : into[e.To] = []).Add(n);
             }
         }
-        var queue = new Queue<string>([cleared.Key]);
+        var queue = new Queue<string>([ClearedKey]);
         while (queue.TryDequeue(out var key))
         {
             foreach (var n in into.GetValueOrDefault(key) ?? [])
@@ -149,82 +147,88 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         }
     }
 
-    /// <summary>In each state the hint shown must be the topic of a step that, played in full, reaches another state.</summary>
-    private static IEnumerable<string> HintProblems(IEnumerable<Node> nodes, IReadOnlyList<WalkthroughStep> moves)
+    /// <summary>
+    /// In each state the hint shown must be the topic of steps that, played in full, move the game past that hint:
+    /// to a state that gives another hint, or to the clear screen.
+    /// </summary>
+    private static IEnumerable<string> HintProblems(Dictionary<string, Node> nodes, IReadOnlyList<WalkthroughStep> moves)
     {
-        foreach (var n in nodes)
+        foreach (var n in nodes.Values)
         {
             var topics = moves.Where(s => s.Hints.Contains(n.Hint)).Select(s => s.Name).ToList();
             if (topics.Count == 0)
             {
                 yield return $"{n.Route}: hint {n.Hint} is the topic of no step";
             }
-            else if (!n.Edges.Any(e => !e.Midway && e.To != n.Key && e.Step.Hints.Contains(n.Hint)))
+            else if (!GetsPast(n, nodes))
             {
-                yield return $"{n.Route}: hint {n.Hint} names {string.Join(", ", topics)}, and none of them moves the game on";
+                yield return $"{n.Route}: hint {n.Hint} points to {string.Join(", ", topics)}, and playing them does not get past it";
             }
         }
     }
 
-    private Expansion Expand(Node node, IReadOnlyList<WalkthroughStep> moves)
+    private static bool GetsPast(Node from, Dictionary<string, Node> nodes)
     {
-        var found = new List<(WalkthroughStep, bool, int[]?)>();
-        var problems = new List<string>();
-        var hint = 0;
-        Game? game = null;
-        foreach (var step in moves)
+        var seen = new HashSet<string>(StringComparer.Ordinal) { from.Key };
+        var queue = new Queue<Node>([from]);
+        while (queue.TryDequeue(out var n))
         {
-            try
+            foreach (var e in n.Edges.Where(e => !e.Midway && e.Step.Hints.Contains(from.Hint)))
             {
-                game ??= Start(node);
-                if (hint == 0)
+                if (e.To == ClearedKey || nodes[e.To].Hint != from.Hint)
                 {
-                    hint = game.Controller.HintForStage();
+                    return true;
                 }
-                if (!TurnTo(game, step))
+                if (seen.Add(e.To))
                 {
-                    // Only the side has changed: the same game serves for the next step.
-                    continue;
+                    queue.Enqueue(nodes[e.To]);
                 }
-                var played = game;
-                game = null;
-                Play(played, step, node, found, problems);
-            }
-            catch (ScenarioFailure f)
-            {
-                problems.Add($"the game cannot be continued: {f.Message}");
-                break;
             }
         }
-        return new Expansion(found, problems, hint);
+        return false;
     }
 
-    private void Play(Game game, WalkthroughStep step, Node node, List<(WalkthroughStep, bool, int[]?)> found, List<string> problems)
+    private Trial Try(Node node, WalkthroughStep step, bool askHint)
     {
-        var before = node.Values ?? new int[27];
-        var savedOnTheWay = new List<int[]>();
-        var seen = new HashSet<string>(StringComparer.Ordinal) { Key(before) };
+        var reached = new List<(bool, int[]?)>();
+        Game game;
+        var hint = 0;
+        try
+        {
+            game = Start(node);
+            hint = askHint ? game.Controller.HintForStage() : 0;
+        }
+        catch (ScenarioFailure f)
+        {
+            return new Trial(reached, askHint ? $"the game cannot be continued: {f.Message}" : null, hint);
+        }
+        return new Trial(reached, TurnTo(game, step) ? Play(game, step, node, reached) : null, hint);
+    }
+
+    /// <summary>Plays the step's lines; what a save would keep is noted wherever the player could save on the way.</summary>
+    private string? Play(Game game, WalkthroughStep step, Node node, List<(bool, int[]?)> reached)
+    {
+        var onTheWay = new List<int[]>();
+        var seen = new HashSet<string>(StringComparer.Ordinal) { Key(node.Values ?? new int[27]) };
         foreach (var line in step.Commands)
         {
             try
             {
                 game.Session.Execute(line.Command);
             }
-            catch (ScenarioFailure dbg)
+            catch (ScenarioFailure)
             {
-                if (Environment.GetEnvironmentVariable("SOLVE_DEBUG") is { } dd && (dd == step.Name || dd == "*")) { Console.Error.WriteLine($"DBG {node.Route}: {step.Name} line {line.Number} {line.Command}: {dbg.Message}"); }
-                // Not a move here: the state is not the one the step needs.
-                found.AddRange(savedOnTheWay.Select(v => (step, true, (int[]?)v)));
-                return;
+                // Not a move here: the state is not the one the step needs. What could be saved on the way stands.
+                reached.AddRange(onTheWay.Select(v => (true, (int[]?)v)));
+                return null;
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                problems.Add($"step {step.Name}, line {line.Number} '{line.Command}': {ex.GetType().Name}: {ex.Message}");
-                return;
+                return $"step {step.Name}, line {line.Number} '{line.Command}': {ex.GetType().Name}: {ex.Message}";
             }
             if (CanSave(game.Host) && game.Controller.SaveValues() is var values && seen.Add(Key(values)))
             {
-                savedOnTheWay.Add(values);
+                onTheWay.Add(values);
             }
         }
         rule?.Invoke(step.Name, game.Host);
@@ -238,13 +242,13 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             }
             catch (ScenarioFailure f)
             {
-                problems.Add($"after step {step.Name} the game cannot be saved: {f.Message}");
-                return;
+                return $"after step {step.Name} the game cannot be saved: {f.Message}";
             }
-            after = Enumerable.Range(1, 27).Select(k => game.Store.Get("saved" + k.ToString(CultureInfo.InvariantCulture))).ToArray();
+            after = [.. Enumerable.Range(1, 27).Select(k => game.Store.Get("saved" + k.ToString(CultureInfo.InvariantCulture)))];
         }
-        found.Add((step, false, after));
-        found.AddRange(savedOnTheWay.Where(v => after is null || Key(v) != Key(after)).Select(v => (step, true, (int[]?)v)));
+        reached.Add((false, after));
+        reached.AddRange(onTheWay.Where(v => after is null || Key(v) != Key(after)).Select(v => (true, (int[]?)v)));
+        return null;
     }
 
     /// <summary>A fresh game: the new game for the state without a save, else a continue from the state's save.</summary>
