@@ -198,11 +198,19 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             game = Start(node);
             hint = askHint ? game.Controller.HintForStage() : 0;
         }
-        catch (ScenarioFailure f)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            return new Trial(reached, askHint ? $"the game cannot be continued: {f.Message}" : null, hint);
+            // Every step of the state meets the same failure: it is told once.
+            return new Trial(reached, askHint ? $"the game cannot be continued: {Describe(ex)}" : null, hint);
         }
-        return new Trial(reached, TurnTo(game, step) ? Play(game, step, node, reached) : null, hint);
+        try
+        {
+            return new Trial(reached, TurnTo(game, step) ? Play(game, step, node, reached) : null, hint);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return new Trial(reached, $"turning round the park to step {step.Name}: {Describe(ex)}", hint);
+        }
     }
 
     /// <summary>Plays the step's lines; what a save would keep is noted wherever the player could save on the way.</summary>
@@ -224,7 +232,11 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                return $"step {step.Name}, line {line.Number} '{line.Command}': {ex.GetType().Name}: {ex.Message}";
+                return $"step {step.Name}, line {line.Number} '{line.Command}': {Describe(ex)}";
+            }
+            if (GameInvariants.Broken(game.Host) is { } broken)
+            {
+                return $"step {step.Name}, line {line.Number} '{line.Command}': {broken}";
             }
             if (CanSave(game.Host) && game.Controller.SaveValues() is var values && seen.Add(Key(values)))
             {
@@ -310,4 +322,6 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         e.IsVisible && screen.HitTest(e.DrawRect.CentreX, e.DrawRect.CentreY) == e;
 
     private static string Key(int[] values) => string.Join(',', values);
+
+    private static string Describe(Exception ex) => ex is ScenarioFailure ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
 }
