@@ -26,6 +26,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
 {
     private const string ClearedKey = "cleared";
     private const string SaveButton = "savebotan";
+    private const int ShownProblems = 10;
 
     /// <summary>The park view lies between the top bar and the item bar; a tap there is a tap on a side or its close-ups.</summary>
     private const float ParkTop = 80, ParkBottom = 1000;
@@ -117,10 +118,14 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
 
         MarkWhatReachesClear(nodes);
         var stranded = nodes.Values.Where(n => !n.ReachesClear).ToList();
-        problems.AddRange(stranded.OrderBy(n => n.Route.Length).ThenBy(n => n.Route, StringComparer.Ordinal).Take(10).Select(n => $"stranded {n.Route}"));
-        problems.AddRange(HintProblems(nodes, moves));
+        problems.AddRange(FirstFew(stranded.OrderBy(n => n.Route.Length).ThenBy(n => n.Route, StringComparer.Ordinal).Select(n => $"stranded {n.Route}").ToList(), "stranded states"));
+        problems.AddRange(FirstFew(HintProblems(nodes, moves).ToList(), "states whose hint leads nowhere"));
         return new SolveResult(nodes.Count, stranded.Count, problems);
     }
+
+    /// <summary>A broken rule can strand hundreds of states: the shortest ways into them say enough.</summary>
+    private static IEnumerable<string> FirstFew(List<string> lines, string what) =>
+        lines.Count <= ShownProblems ? lines : [.. lines.Take(ShownProblems), $"and {lines.Count - ShownProblems} more {what}"];
 
     /// <summary>Walks the moves backwards from the clear screen.</summary>
     private static void MarkWhatReachesClear(Dictionary<string, Node> nodes)
