@@ -28,6 +28,9 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     private const string SaveButton = "savebotan";
     private const int ShownProblems = 10;
 
+    /// <summary>Each game starts with a copy of the screen; past four at once the copying, not the cores, sets the pace.</summary>
+    private static readonly ParallelOptions Threads = new() { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, 4) };
+
     /// <summary>The park view lies between the top bar and the item bar; a tap there is a tap on a side or its close-ups.</summary>
     private const float ParkTop = 80, ParkBottom = 1000;
 
@@ -88,7 +91,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         {
             // Every step in every state of the frontier is a game of its own, so all of them can run at once.
             var trials = new Trial[frontier.Count * moves.Count];
-            Parallel.For(0, trials.Length, t => trials[t] = Try(frontier[t / moves.Count], moves[t % moves.Count], t % moves.Count == 0));
+            Parallel.For(0, trials.Length, Threads, t => trials[t] = Try(frontier[t / moves.Count], moves[t % moves.Count], t % moves.Count == 0));
             var next = new List<Node>();
             for (var t = 0; t < trials.Length; t++)
             {
