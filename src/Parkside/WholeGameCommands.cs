@@ -18,6 +18,22 @@ internal static class WholeGameCommands
         var monkey = new Command("monkey", "seeded random play, stopping at the first fault") { seed, events, seeds, trace };
         monkey.SetAction(r => Monkey(r.GetValue(seed), r.GetValue(events), r.GetValue(seeds), r.GetValue(trace)));
         root.Subcommands.Add(monkey);
+
+        var solve = new Command("solve", "search the milestone states for one from which the game cannot be cleared");
+        solve.SetAction(_ => Solve(ContentFolder.Default(), Console.Out));
+        root.Subcommands.Add(solve);
+    }
+
+    /// <summary>Prints what keeps the game from holding, then the count of states and of stranded ones.</summary>
+    public static int Solve(ContentFolder content, TextWriter output, Action<string, GameHost>? rule = null)
+    {
+        var result = new Solver(content, SoundBank.Load(content), rule).Run();
+        foreach (var problem in result.Problems)
+        {
+            output.WriteLine(problem);
+        }
+        output.WriteLine(result.Summary);
+        return result.Holds ? 0 : 1;
     }
 
     private static int Monkey(int seed, long events, int seeds, bool trace)

@@ -74,6 +74,9 @@ public sealed partial class WalkthroughTests
     [InlineData("# step: a\ntitle\n# step: a\nclick x", "line 3: a second step named 'a'")]
     [InlineData("# step: two words\ntitle", "line 1: a step is named by one word, found '# step: two words'")]
     [InlineData("# step:\ntitle", "line 1: a step is named by one word, found '# step:'")]
+    [InlineData("# hint: 1\n# step: a\ntitle", "line 1: a hint comes before the first step")]
+    [InlineData("# step: a\n# hint: 18\ntitle", "line 2: a hint is named by its number, 1 to 17, found '# hint: 18'")]
+    [InlineData("# step: a\n# hint: the pen\ntitle", "line 2: a hint is named by its number, 1 to 17, found '# hint: the pen'")]
     public void A_walkthrough_whose_steps_cannot_be_told_apart_is_refused(string text, string message)
     {
         var error = Assert.Throws<FormatException>(() => Walkthrough.Steps(text.Split('\n')));

@@ -191,9 +191,22 @@ public sealed partial class tavrinhomescript
 
     private void SetKey(int index)
     {
-        var value = index < SlotKeys ? SlotValue(SlotElements[index]) : ProgressFlag(index - SlotKeys) ? 1 : 0;
+        var value = KeyValue(index);
         Mirror(index) = value;
         PlayerPrefs.Set(ProgressKeys[index], value);
+    }
+
+    private int KeyValue(int index) => index < SlotKeys ? SlotValue(SlotElements[index]) : ProgressFlag(index - SlotKeys) ? 1 : 0;
+
+    /// <summary>What a save now would write under "saved1" … "saved27", in that order; nothing is written.</summary>
+    internal int[] SaveValues()
+    {
+        var values = new int[SlotKeys + FlagKeys];
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = KeyValue(i);
+        }
+        return values;
     }
 
     /// <summary>The first element of the slot that is on decides: its place in the list, from 1; none on is 0.</summary>

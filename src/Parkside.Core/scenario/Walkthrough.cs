@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Parkside.Platform;
 
 namespace Parkside.Scenario;
@@ -6,8 +7,14 @@ namespace Parkside.Scenario;
 /// <summary>One command line of the walkthrough, with its line number from 1.</summary>
 public sealed record WalkthroughLine(int Number, string Command);
 
-/// <summary>One milestone of the walkthrough: the commands from its <c># step: NAME</c> line to the next one.</summary>
-public sealed record WalkthroughStep(string Name, int Line, IReadOnlyList<WalkthroughLine> Commands);
+/// <summary>
+/// One milestone of the walkthrough: the commands from its <c># step: NAME</c> line to the next one, and the
+/// hints whose topic it is (<c># hint: N</c> lines).
+/// </summary>
+public sealed record WalkthroughStep(string Name, int Line, IReadOnlyList<WalkthroughLine> Commands)
+{
+    public IReadOnlyList<int> Hints { get; init; } = [];
+}
 
 /// <summary>How a play of the walkthrough went: the scenario's result, its game time and its wall time.</summary>
 public sealed record WalkthroughResult(ScenarioResult Result, double GameSeconds, double WallSeconds)
@@ -25,6 +32,9 @@ public static class Walkthrough
     /// <summary>A comment line of this form starts a step; what follows the colon is its name.</summary>
     public const string StepMarker = "# step:";
 
+    /// <summary>A comment line of this form in a step names a hint, by number, that the step is the topic of.</summary>
+    public const string HintMarker = "# hint:";
+
     public static string PathIn(ContentFolder content) => Path.Combine(content.Root, FileName);
 
     /// <summary>The steps of the file, in order. Commands before the first step line belong to no step and are refused.</summary>
@@ -32,9 +42,24 @@ public static class Walkthrough
     {
         var steps = new List<WalkthroughStep>();
         List<WalkthroughLine>? current = null;
+        List<int>? hints = null;
         for (var i = 0; i < lines.Count; i++)
         {
             var raw = lines[i].Trim();
+            if (raw.StartsWith(HintMarker, StringComparison.Ordinal))
+            {
+                if (hints is null)
+                {
+                    throw new FormatException($"line {i + 1}: a hint comes before the first step");
+                }
+                if (!int.TryParse(raw[HintMarker.Length..], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var hint)
+                    || hint is < 1 or > Game.tavrinhomescript.HintCount)
+                {
+                    throw new FormatException($"line {i + 1}: a hint is named by its number, 1 to {Game.tavrinhomescript.HintCount}, found '{raw}'");
+                }
+                hints.Add(hint);
+                continue;
+            }
             if (raw.StartsWith(StepMarker, StringComparison.Ordinal))
             {
                 var name = raw[StepMarker.Length..].Trim();
@@ -47,7 +72,8 @@ public static class Walkthrough
                     throw new FormatException($"line {i + 1}: a second step named '{name}'");
                 }
                 current = [];
-                steps.Add(new WalkthroughStep(name, i + 1, current));
+                hints = [];
+                steps.Add(new WalkthroughStep(name, i + 1, current) { Hints = hints });
                 continue;
             }
             var command = ScenarioSession.Command(lines[i]);
