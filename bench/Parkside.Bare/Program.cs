@@ -4,7 +4,7 @@ using Raylib_cs;
 
 // The bare yardstick: Raylib-cs and nothing of the game. `draw FILE FRAMES` replays the calls the render
 // benchmark recorded for a screen (its `record` mode) at 30 frames a second with Raylib's own cap; `swap FRAMES`
-// only swaps. README.md beside this file has the commands.
+// only swaps. bench/README.md has the commands and the figures.
 var mode = args.Length > 0 ? args[0] : "";
 var file = mode == "draw" && args.Length == 3 ? args[1] : null;
 var frames = args.Length > 1 && int.TryParse(args[^1], out var n) && n >= 0 ? n : -1;

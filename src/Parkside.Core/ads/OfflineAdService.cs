@@ -65,10 +65,15 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
     public void Pump(double now)
     {
         _now = now;
-        if (_pending.Count == 0)
+        if (_pending.Count > 0)
         {
-            return;
+            Deliver(now);
         }
+    }
+
+    // Apart from Pump: a lambda over `now` allocates its closure on entry, so on every frame.
+    private void Deliver(double now)
+    {
         var due = _pending.Where(p => p.Due <= now).ToList();
         _pending.RemoveAll(p => p.Due <= now);
         foreach (var p in due)

@@ -109,15 +109,23 @@ public sealed class AdCards(OfflineAdService service)
 
     private static void DrawBanner(ShapePainter p, Placement at)
     {
-        var top = BannerTop;
-        p.Draw(Rect(0, top, 720, 100, Panel), at, Rgba.White);
-        p.Draw(new Shape { Kind = ShapeKind.Polyline, Geometry = [0, top + 1, 720, top + 1], Stroke = Outline, StrokeWidth = 2 }, at, Rgba.White);
-        p.Draw(AdTag(16, top + 14), at, Rgba.White);
-        p.Draw(AdTagText(16, top + 14), at, Rgba.White);
-        p.Draw(new Shape { Kind = ShapeKind.Circle, Geometry = [130, top + 50, 30], Fill = Trees, Stroke = Outline, StrokeWidth = 3 }, at, Rgba.White);
-        p.Draw(new Shape { Kind = ShapeKind.Rect, Geometry = [126, top + 76, 8, 20], Fill = Wood }, at, Rgba.White);
-        p.Draw(Text(BannerText, 180, top + 32, 32, TextAlign.Left), at, Rgba.White);
+        foreach (var shape in BannerShapes)
+        {
+            p.Draw(shape, at, Rgba.White);
+        }
     }
+
+    // Made once: the strip is redrawn with every picture that moves.
+    private static readonly Shape[] BannerShapes =
+    [
+        Rect(0, BannerTop, 720, 100, Panel),
+        new Shape { Kind = ShapeKind.Polyline, Geometry = [0, BannerTop + 1, 720, BannerTop + 1], Stroke = Outline, StrokeWidth = 2 },
+        AdTag(16, BannerTop + 14),
+        AdTagText(16, BannerTop + 14),
+        new Shape { Kind = ShapeKind.Circle, Geometry = [130, BannerTop + 50, 30], Fill = Trees, Stroke = Outline, StrokeWidth = 3 },
+        new Shape { Kind = ShapeKind.Rect, Geometry = [126, BannerTop + 76, 8, 20], Fill = Wood },
+        Text(BannerText, 180, BannerTop + 32, 32, TextAlign.Left),
+    ];
 
     private void DrawCard(ShapePainter p, Placement at, bool rewarded)
     {

@@ -114,8 +114,11 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
 
     private void DrawScreen(Screen screen, float k, SceneElement? held)
     {
-        foreach (var e in screen.DrawOrder)
+        // Indexed: a foreach over these lists boxes an enumerator for every element, every redraw.
+        var order = screen.DrawOrder;
+        for (var i = 0; i < order.Count; i++)
         {
+            var e = order[i];
             if (!e.IsVisible || e.Tint.A <= 0f)
             {
                 continue;
@@ -127,9 +130,10 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
                 at = at with { OriginY = at.OriginY + (PressDepth * k) };
                 tint = new Rgba(tint.R * PressShade, tint.G * PressShade, tint.B * PressShade, tint.A);
             }
-            foreach (var shape in e.Shapes)
+            var shapes = e.Shapes;
+            for (var j = 0; j < shapes.Count; j++)
             {
-                painter.Draw(shape, at, tint);
+                painter.Draw(shapes[j], at, tint);
             }
             if (e.Toggle is { isOn: true })
             {

@@ -12,6 +12,8 @@ public sealed class ShapePainter(FontAtlas font)
     public const float LineHeight = 1.25f;
 
     private readonly ConditionalWeakTable<Shape, int[]> _triangles = [];
+    // Split once: a redraw that allocates makes the heap creep up between collections.
+    private readonly ConditionalWeakTable<Shape, string[]> _lines = [];
 
     public FontAtlas Font => font;
 
@@ -213,22 +215,31 @@ public sealed class ShapePainter(FontAtlas font)
             return;
         }
         var anchor = at.Apply(shape.Geometry[0], shape.Geometry[1]);
-        var lines = shape.Text!.Split('\n');
+        var text = shape.Text!;
+        if (!text.AsSpan().ContainsAny('\n', '\r'))
+        {
+            Line(text, anchor, shape.Align, size, colour);
+            return;
+        }
+        var lines = _lines.GetValue(shape, static s => [.. s.Text!.Split('\n').Select(l => l.TrimEnd('\r'))]);
         for (var i = 0; i < lines.Length; i++)
         {
-            var line = lines[i].TrimEnd('\r');
-            if (line.Length == 0)
+            if (lines[i].Length > 0)
             {
-                continue;
+                Line(lines[i], anchor with { Y = anchor.Y + (i * size * LineHeight) }, shape.Align, size, colour);
             }
-            var width = font.Measure(line, size).X;
-            var x = shape.Align switch
-            {
-                TextAlign.Centre => anchor.X - (width / 2f),
-                TextAlign.Right => anchor.X - width,
-                _ => anchor.X,
-            };
-            font.Draw(line, new Vector2(MathF.Round(x), MathF.Round(anchor.Y + (i * size * LineHeight))), size, colour);
         }
+    }
+
+    private void Line(string line, Vector2 anchor, TextAlign align, float size, Color colour)
+    {
+        var width = font.Measure(line, size).X;
+        var x = align switch
+        {
+            TextAlign.Centre => anchor.X - (width / 2f),
+            TextAlign.Right => anchor.X - width,
+            _ => anchor.X,
+        };
+        font.Draw(line, new Vector2(MathF.Round(x), MathF.Round(anchor.Y)), size, colour);
     }
 }
