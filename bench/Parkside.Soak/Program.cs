@@ -1,10 +1,10 @@
 using System.Globalization;
 using Parkside.Soak;
 
-// Headless: `MINUTES [SEED]` of game time. In the window: `window MINUTES [SEED]` of wall time.
+// Headless: `MINUTES [SEED]` of game time. In the window: `window MINUTES [SEED [PICTURES]]` of wall time.
 if (args.Length > 0 && args[0] == "window")
 {
-    return WindowSoak.Run(Minutes(args, 1, 10), Seed(args, 2));
+    return WindowSoak.Run(Minutes(args, 1, 10), Seed(args, 2), args.Length > 3 ? args[3] : null);
 }
 return HeadlessSoak.Run(Minutes(args, 0, 60), Seed(args, 1));
 
