@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Parkside.Desktop;
 using Parkside.Platform;
 
@@ -10,13 +11,12 @@ namespace Parkside.Soak;
 /// The soak in the real window, on an Xvfb of its own so that no click lands on another program: the game runs
 /// with its taps traced while seeded random plain clicks, double clicks, right clicks and waits are sent by
 /// xdotool at the places of the screen's tap targets and anywhere on the canvas. Once a minute the game
-/// process's resident memory, threads and open files are read from /proc. Past the warm-up the resident
-/// memory may grow by less than 5 %, and the threads and open files not at all; the game must neither end
-/// nor stop answering clicks.
+/// process's resident memory, threads and open files are read from /proc. Past the first quarter of the run
+/// (code paths, assemblies and drawing states are first reached in it) the resident memory may grow by less
+/// than 5 %, and the threads and open files not at all; the game must neither end nor stop answering clicks.
 /// </summary>
 internal static class WindowSoak
 {
-    private const double WarmUpMinutes = 2;
     private static readonly TimeSpan TapSeenWithin = TimeSpan.FromSeconds(10);
     private const int UnseenTapsForAHang = 3;
     private static readonly string[] SoundLibraries = ["libasound.so.2", "libasound.so", "libpulse.so.0", "libpulse.so", "libjack.so.0", "libjack.so"];
@@ -81,6 +81,11 @@ internal static class WindowSoak
             var wall = Stopwatch.StartNew();
             var nextSample = TimeSpan.FromMinutes(1);
             var end = TimeSpan.FromMinutes(minutes);
+            var warmUp = Math.Max(1, Math.Ceiling(minutes / 4));
+            // Interrupted, the soak still ends the game and its display.
+            var stop = false;
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => (c.Cancel, stop) = (true, true));
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => (c.Cancel, stop) = (true, true));
             Sample? baseline = null;
             double baselineMinute = 0;
             // The runtime's pool adds and retires workers as it sees fit: a leak keeps them above their warm-up high.
@@ -89,7 +94,7 @@ internal static class WindowSoak
             poolHigh = started.PoolThreads;
             Console.WriteLine($"0 min: {started}");
 
-            while (wall.Elapsed < end && fault is null)
+            while (wall.Elapsed < end && fault is null && !stop)
             {
                 if (game.HasExited)
                 {
@@ -138,7 +143,7 @@ internal static class WindowSoak
                     if (baseline is null)
                     {
                         poolHigh = Math.Max(poolHigh, sample.PoolThreads);
-                        if (at >= Math.Min(WarmUpMinutes, minutes))
+                        if (at >= Math.Min(warmUp, minutes))
                         {
                             baseline = sample;
                             baselineMinute = at;
@@ -158,6 +163,10 @@ internal static class WindowSoak
             }
             var log = Path.Combine(dataDir, FileLog.FileName);
             var logLines = File.Exists(log) ? File.ReadAllLines(log) : [];
+            if (pictures is not null && File.Exists(log))
+            {
+                File.Copy(log, Path.Combine(pictures, FileLog.FileName), overwrite: true);
+            }
             var stderr = Finish(game, errors);
             reader.Wait(TimeSpan.FromSeconds(5));
 
@@ -360,7 +369,7 @@ internal static class WindowSoak
     /// What /proc says of the process now: resident memory in KiB, open files, threads, and of those the
     /// runtime's pool workers and its background compiler, which come and go by themselves.
     /// </summary>
-    private sealed record Sample(long Rss, int Fds, int Threads, int PoolThreads)
+    private sealed record Sample(long Rss, long Anon, int Fds, int Threads, int PoolThreads)
     {
         private static readonly string[] PoolNames = [".NET TP Worker", ".NET Tiered Com"];
 
@@ -369,9 +378,9 @@ internal static class WindowSoak
         public static Sample Of(int pid)
         {
             var status = File.ReadAllLines($"/proc/{pid}/status");
-            var rss = long.Parse(status.First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+            long Field(string name) => long.Parse(status.First(l => l.StartsWith(name + ":", StringComparison.Ordinal))[(name.Length + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
             var names = Directory.GetDirectories($"/proc/{pid}/task").Select(Name).OfType<string>().ToList();
-            return new Sample(rss, Directory.GetFileSystemEntries($"/proc/{pid}/fd").Length, names.Count, names.Count(n => PoolNames.Contains(n)));
+            return new Sample(Field("VmRSS"), Field("RssAnon"), Directory.GetFileSystemEntries($"/proc/{pid}/fd").Length, names.Count, names.Count(n => PoolNames.Contains(n)));
         }
 
         // A thread may end between the listing and the reading.
@@ -387,6 +396,6 @@ internal static class WindowSoak
             }
         }
 
-        public override string ToString() => $"resident {Rss / 1024.0:0.0} MiB, open files {Fds}, threads {Threads} ({PoolThreads} of the pool)";
+        public override string ToString() => $"resident {Rss / 1024.0:0.0} MiB ({Anon / 1024.0:0.0} MiB not of files), open files {Fds}, threads {Threads} ({PoolThreads} of the pool)";
     }
 }
