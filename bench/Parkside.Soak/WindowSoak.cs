@@ -24,6 +24,12 @@ internal static class WindowSoak
     /// <param name="pictures">a folder to keep the screen's picture (XWD) in once a minute, or null</param>
     public static int Run(double minutes, int seed, string? pictures)
     {
+        if (minutes < 2)
+        {
+            // Figures are read once a minute: one to warm up, at least one more to compare.
+            Console.Error.WriteLine("the window soak runs for at least 2 minutes");
+            return 2;
+        }
         if (!File.Exists("/usr/bin/xdotool"))
         {
             Console.Error.WriteLine("the window soak needs xdotool");
