@@ -111,28 +111,7 @@ public sealed class ScenarioRunner(ContentFolder content)
             var session = new ScenarioSession(
                 () => new GameHost(GameSetup.Headless(content, _sounds, dataDir, log, audio), GameSetup.Controllers),
                 preStore);
-            for (var i = 0; i < lines.Length; i++)
-            {
-                try
-                {
-                    beforeLine?.Invoke(session, i + 1, lines[i]);
-                    session.Execute(lines[i]);
-                }
-                catch (ScenarioFailure f)
-                {
-                    return new ScenarioResult(path, false, i + 1, f.Message);
-                }
-                catch (ContentException ce)
-                {
-                    return new ScenarioResult(path, false, i + 1, "content: " + ce.Problems[0]);
-                }
-                catch (Exception ex) when (ex is not OutOfMemoryException)
-                {
-                    // A fault in the game fails this file; the other files still run.
-                    return new ScenarioResult(path, false, i + 1, $"the game failed: {ex.GetType().Name}: {ex.Message}");
-                }
-            }
-            return new ScenarioResult(path, true, 0, "");
+            return Play(path, lines, session, beforeLine);
         }
         catch (ContentException ce)
         {
@@ -148,5 +127,32 @@ public sealed class ScenarioRunner(ContentFolder content)
             {
             }
         }
+    }
+
+    /// <summary>Plays the lines on a session the caller made, such as one whose games share a data folder with others.</summary>
+    public static ScenarioResult Play(string path, IReadOnlyList<string> lines, ScenarioSession session, Action<ScenarioSession, int, string>? beforeLine = null)
+    {
+        for (var i = 0; i < lines.Count; i++)
+        {
+            try
+            {
+                beforeLine?.Invoke(session, i + 1, lines[i]);
+                session.Execute(lines[i]);
+            }
+            catch (ScenarioFailure f)
+            {
+                return new ScenarioResult(path, false, i + 1, f.Message);
+            }
+            catch (ContentException ce)
+            {
+                return new ScenarioResult(path, false, i + 1, "content: " + ce.Problems[0]);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // A fault in the game fails this file; the other files still run.
+                return new ScenarioResult(path, false, i + 1, $"the game failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+        return new ScenarioResult(path, true, 0, "");
     }
 }

@@ -100,11 +100,16 @@ public static class Walkthrough
             played = session;
             beforeLine?.Invoke(session, number, line);
         });
-        if (result.Passed && played?.Host is { } host
-            && (host.Screen?.Name != GameSetup.TitleScreen || host.Services.Store.Get("saved01") != Game.tavrinhomescript.Marked))
+        if (result.Passed && NotCleared(played?.Host) is { } why)
         {
-            result = new ScenarioResult(result.Path, false, 0, "it ended without the game cleared and the title shown");
+            result = new ScenarioResult(result.Path, false, 0, why);
         }
         return new WalkthroughResult(result, (played?.TotalFrames ?? 0) / 30.0, clock.Elapsed.TotalSeconds);
     }
+
+    /// <summary>Why the game a walkthrough played does not end cleared on the title; null when it does.</summary>
+    public static string? NotCleared(GameHost? host) =>
+        host is not null && host.Screen?.Name == GameSetup.TitleScreen && host.Services.Store.Get("saved01") == Game.tavrinhomescript.Marked
+            ? null
+            : "it ended without the game cleared and the title shown";
 }

@@ -144,10 +144,13 @@ public static class DesktopGame
                 // The other screen is read and bound while this one shows, so the change to it does not stall.
                 lastScreen = host.Screen;
                 host.Preload(lastScreen?.Name == GameSetup.TitleScreen ? GameSetup.GameScreen : GameSetup.TitleScreen);
+                compacted = false;
             }
             if (!compacted && audio.Loaded && host.PreloadsDone)
             {
-                // Start-up's parsing and synthesis leave a heap of garbage, most of it large buffers: give it back.
+                // Start-up's parsing and synthesis leave a heap of garbage, most of it large buffers, and so does
+                // reading the other screen after each change (some 30 MB, which the collector would otherwise keep
+                // as room to allocate in): give it back.
                 GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 compacted = true;
