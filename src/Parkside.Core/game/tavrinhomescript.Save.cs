@@ -121,6 +121,9 @@ public sealed partial class tavrinhomescript
     private const int SlotKeys = 12;
     private const int FlagKeys = 15;
 
+    /// <summary>How many keys a save writes after its marker: "saved1" … "saved27".</summary>
+    internal const int SaveKeyCount = SlotKeys + FlagKeys;
+
     [Operation]
     public void save()
     {
@@ -201,7 +204,7 @@ public sealed partial class tavrinhomescript
     /// <summary>What a save now would write under "saved1" … "saved27", in that order; nothing is written.</summary>
     internal int[] SaveValues()
     {
-        var values = new int[SlotKeys + FlagKeys];
+        var values = new int[SaveKeyCount];
         for (var i = 0; i < values.Length; i++)
         {
             values[i] = KeyValue(i);

@@ -84,7 +84,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     {
         var moves = _steps.Skip(1).Where(s => !s.Commands.Any(c => c.Command == "restart")).ToList();
         var problems = new List<string>();
-        var root = new Node(Key(new int[27]), null, null, null);
+        var root = new Node(Key(new int[tavrinhomescript.SaveKeyCount]), null, null, null);
         var nodes = new Dictionary<string, Node>(StringComparer.Ordinal) { [root.Key] = root };
         var frontier = new List<Node> { root };
         while (frontier.Count > 0)
@@ -225,7 +225,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     private string? Play(Game game, WalkthroughStep step, Node node, List<(bool, int[]?)> reached)
     {
         var onTheWay = new List<int[]>();
-        var seen = new HashSet<string>(StringComparer.Ordinal) { Key(node.Values ?? new int[27]) };
+        var seen = new HashSet<string>(StringComparer.Ordinal) { Key(node.Values ?? new int[tavrinhomescript.SaveKeyCount]) };
         foreach (var line in step.Commands)
         {
             try
@@ -253,7 +253,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         }
         rule?.Invoke(step.Name, game.Host);
         int[]? after = null;
-        if (game.Store.Get("saved01") != tavrinhomescript.Marked)
+        if (game.Store.Get(tavrinhomescript.tavrinkuriasitaka) != tavrinhomescript.Marked)
         {
             try
             {
@@ -264,12 +264,14 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             {
                 return $"after step {step.Name} the game cannot be saved: {f.Message}";
             }
-            after = [.. Enumerable.Range(1, 27).Select(k => game.Store.Get("saved" + k.ToString(CultureInfo.InvariantCulture)))];
+            after = [.. Enumerable.Range(1, tavrinhomescript.SaveKeyCount).Select(k => game.Store.Get(SaveKey(k)))];
         }
         reached.Add((false, after));
         reached.AddRange(onTheWay.Where(v => after is null || Key(v) != Key(after)).Select(v => (true, (int[]?)v)));
         return null;
     }
+
+    private static string SaveKey(int k) => "saved" + k.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A fresh game: the new game for the state without a save, else a continue from the state's save.</summary>
     private Game Start(Node node)
@@ -278,10 +280,10 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         var store = new PrefsStore(Path.Combine(Path.GetTempPath(), "parkside-solve"), log, new MemoryStoreFiles());
         if (node.Values is { } values)
         {
-            store.Set("saved0", tavrinhomescript.Marked);
+            store.Set(tavrinhomescript.tavrinsavedatearuka, tavrinhomescript.Marked);
             for (var k = 1; k <= values.Length; k++)
             {
-                store.Set("saved" + k.ToString(CultureInfo.InvariantCulture), values[k - 1]);
+                store.Set(SaveKey(k), values[k - 1]);
             }
         }
         var session = new ScenarioSession(

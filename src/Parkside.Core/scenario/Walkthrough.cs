@@ -109,7 +109,7 @@ public static class Walkthrough
 
     /// <summary>Why the game a walkthrough played does not end cleared on the title; null when it does.</summary>
     public static string? NotCleared(GameHost? host) =>
-        host is not null && host.Screen?.Name == GameSetup.TitleScreen && host.Services.Store.Get("saved01") == Game.tavrinhomescript.Marked
+        host is not null && host.Screen?.Name == GameSetup.TitleScreen && host.Services.Store.Get(Game.tavrinhomescript.tavrinkuriasitaka) == Game.tavrinhomescript.Marked
             ? null
             : "it ended without the game cleared and the title shown";
 }
