@@ -104,7 +104,7 @@ public static class Walkthrough
         {
             result = new ScenarioResult(result.Path, false, 0, why);
         }
-        return new WalkthroughResult(result, (played?.TotalFrames ?? 0) / 30.0, clock.Elapsed.TotalSeconds);
+        return new WalkthroughResult(result, (played?.TotalFrames ?? 0) / (double)ScenarioSession.FramesPerSecond, clock.Elapsed.TotalSeconds);
     }
 
     /// <summary>Why the game a walkthrough played does not end cleared on the title; null when it does.</summary>
