@@ -15,10 +15,14 @@ public sealed record ScenarioResult(string Path, bool Passed, int Line, string M
         Passed ? $"PASS {Path}" : Line > 0 ? $"FAIL {Path}:{Line}: {Message}" : $"FAIL {Path}: {Message}";
 }
 
-/// <summary>Runs scenario files headless, each in a fresh data folder with no native library loaded.</summary>
+/// <summary>
+/// Runs scenario files headless, each in a fresh data folder with no native library loaded. The content is read
+/// once per runner: every game gets its own copy of the screens as read, so files can run side by side.
+/// </summary>
 public sealed class ScenarioRunner(ContentFolder content)
 {
-    private SoundBank? _sounds;
+    private readonly ScreenTemplates _templates = new(content, GameSetup.Game.Screens);
+    private readonly Lazy<SoundBank> _sounds = new(() => SoundBank.Load(content));
 
     /// <summary>
     /// Runs the files, or every *.scn in the folders, printing a line for each and then the closing line.
@@ -36,24 +40,24 @@ public sealed class ScenarioRunner(ContentFolder content)
             errors.WriteLine($"no scenario files in {string.Join(", ", paths)}");
             return 2;
         }
-        int passed = 0, failed = 0;
-        var checkedNothing = false;
-        foreach (var file in files)
+        var results = new ScenarioResult?[files.Count];
+        var printed = 0;
+        // Each file is a game of its own, so they run at once; their lines still come out in the files' order.
+        Parallel.For(0, files.Count, i =>
         {
-            var result = Run(file);
-            output.WriteLine(result);
-            if (result.Passed)
+            var result = Run(files[i]);
+            lock (results)
             {
-                passed++;
+                results[i] = result;
+                for (; printed < results.Length && results[printed] is { } next; printed++)
+                {
+                    output.WriteLine(next);
+                }
             }
-            else
-            {
-                failed++;
-            }
-            checkedNothing |= result.CheckedNothing;
-        }
-        output.WriteLine($"{passed} passed, {failed} failed");
-        return checkedNothing ? 2 : failed == 0 ? 0 : 1;
+        });
+        var passed = results.Count(r => r!.Passed);
+        output.WriteLine($"{passed} passed, {results.Length - passed} failed");
+        return results.Any(r => r!.CheckedNothing) ? 2 : passed == results.Length ? 0 : 1;
     }
 
     /// <summary>Files, or every *.scn in a folder, in name order; null when a path cannot be read.</summary>
@@ -107,13 +111,13 @@ public sealed class ScenarioRunner(ContentFolder content)
         var dataDir = Path.Combine(Path.GetTempPath(), "parkside-scenario-" + Guid.NewGuid().ToString("N"));
         try
         {
-            _sounds ??= SoundBank.Load(content);
+            var sounds = _sounds.Value;
             var log = new RecordingLog();
             var preStore = new PrefsStore(dataDir, log, StoreFiles.Managed);
             // One recording for the whole file, so that what was played before a restart still counts.
             var audio = new RecordingAudio();
             var session = new ScenarioSession(
-                () => new GameHost(HeadlessServices.Create(content, _sounds, dataDir, log, audio), GameSetup.Game),
+                () => new GameHost(HeadlessServices.Create(content, sounds, dataDir, log, audio, templates: _templates), GameSetup.Game),
                 preStore);
             return Play(path, lines, session, beforeLine);
         }
