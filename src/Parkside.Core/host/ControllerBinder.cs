@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Parkside.Content;
@@ -14,47 +15,36 @@ public static class ControllerBinder
 {
     private const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    /// <summary>What a type binds, found once: its element, toggle and clip fields, and its operation methods.</summary>
+    private sealed record Plan(FieldInfo[] Elements, FieldInfo[] Toggles, FieldInfo[] Clips, MethodInfo[] Operations);
+
+    // Every game loads its screens many times (the search thousands of times), and the reflection is the same each time.
+    private static readonly ConcurrentDictionary<Type, Plan> Plans = new();
+    private static readonly ConcurrentDictionary<Type, MethodInfo[]> Operations = new();
+
     /// <summary>Binds the fields; the operations are the controller's and then those of the screen's behaviours.</summary>
     public static IReadOnlyDictionary<string, Action> Bind(ScreenController controller, Screen screen, SoundBank sounds, params OperationSource[] sources)
     {
         var problems = new List<ContentProblem>();
-        var controllerName = controller.GetType().Name;
-        foreach (var field in FieldsOf(controller.GetType()))
+        var type = controller.GetType();
+        var controllerName = type.Name;
+        var plan = PlanOf(type);
+        foreach (var field in plan.Elements)
         {
-            object? value = null;
-            string? missing = null;
-            if (field.FieldType == typeof(SceneElement))
-            {
-                value = screen.Find(field.Name);
-                missing = "has no element";
-            }
-            else if (field.FieldType == typeof(ItemToggle))
-            {
-                value = screen.Toggles.GetValueOrDefault(field.Name);
-                missing = "has no item toggle (no element binds it with 'toggle:')";
-            }
-            else if (field.FieldType == typeof(SoundClip))
-            {
-                value = sounds.Clip(field.Name);
-                missing = $"has no sound in {SoundBank.FileName}";
-            }
-            if (missing is null)
-            {
-                continue;
-            }
-            if (value is null)
-            {
-                problems.Add(new ContentProblem(screen.ManifestFile, screen.ControllerLine, $"{controllerName} field '{field.Name}' {missing}"));
-            }
-            else
-            {
-                field.SetValue(controller, value);
-            }
+            Set(field, screen.Find(field.Name), "has no element");
         }
-        var operations = OperationsOf(controller, controller.GetType());
+        foreach (var field in plan.Toggles)
+        {
+            Set(field, screen.Toggles.GetValueOrDefault(field.Name), "has no item toggle (no element binds it with 'toggle:')");
+        }
+        foreach (var field in plan.Clips)
+        {
+            Set(field, sounds.Clip(field.Name), $"has no sound in {SoundBank.FileName}");
+        }
+        var operations = OperationsOf(controller, plan.Operations);
         foreach (var source in sources)
         {
-            foreach (var (name, op) in OperationsOf(source))
+            foreach (var (name, op) in OperationsOf(source, MethodsOf(source)))
             {
                 operations.TryAdd(name, op);
             }
@@ -75,6 +65,35 @@ public static class ControllerBinder
             throw new ContentException(problems);
         }
         return operations;
+
+        void Set(FieldInfo field, object? value, string missing)
+        {
+            if (value is null)
+            {
+                problems.Add(new ContentProblem(screen.ManifestFile, screen.ControllerLine, $"{controllerName} field '{field.Name}' {missing}"));
+            }
+            else
+            {
+                field.SetValue(controller, value);
+            }
+        }
+    }
+
+    private static MethodInfo[] MethodsOf(OperationSource source) => OperationMethods(source.GetType());
+
+    private static Plan PlanOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
+    {
+        if (Plans.TryGetValue(type, out var plan))
+        {
+            return plan;
+        }
+        var fields = FieldsOf(type).ToList();
+        plan = new Plan(
+            [.. fields.Where(f => f.FieldType == typeof(SceneElement))],
+            [.. fields.Where(f => f.FieldType == typeof(ItemToggle))],
+            [.. fields.Where(f => f.FieldType == typeof(SoundClip))],
+            OperationMethods(type));
+        return Plans.GetOrAdd(type, plan);
     }
 
     private static IEnumerable<FieldInfo> FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
@@ -90,24 +109,34 @@ public static class ControllerBinder
 
     /// <summary>The target's tap operations: its methods marked <see cref="OperationAttribute"/>.</summary>
     public static Dictionary<string, Action> OperationsOf<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T>(T target)
-        where T : class => OperationsOf(target, typeof(T));
+        where T : class => OperationsOf(target, OperationMethods(typeof(T)));
 
-    private static Dictionary<string, Action> OperationsOf(OperationSource source) => OperationsOf(source, source.GetType());
-
-    private static Dictionary<string, Action> OperationsOf(object target, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
+    private static Dictionary<string, Action> OperationsOf(object target, MethodInfo[] methods)
     {
-        var ops = new Dictionary<string, Action>(StringComparer.Ordinal);
+        var ops = new Dictionary<string, Action>(methods.Length, StringComparer.Ordinal);
+        foreach (var m in methods)
+        {
+            ops.TryAdd(m.Name, m.CreateDelegate<Action>(target));
+        }
+        return ops;
+    }
+
+    /// <summary>The operation methods of the type and its bases up to the controller's base, nearest first.</summary>
+    private static MethodInfo[] OperationMethods([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type) =>
+        Operations.TryGetValue(type, out var methods) ? methods : Operations.GetOrAdd(type, [.. FindOperationMethods(type)]);
+
+    private static IEnumerable<MethodInfo> FindOperationMethods([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
+    {
         for (var t = type; t is not null && t != typeof(ScreenController) && t != typeof(object); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
                 if (m.IsDefined(typeof(OperationAttribute), inherit: false) && m.ReturnType == typeof(void) && m.GetParameters().Length == 0)
                 {
-                    ops.TryAdd(m.Name, m.CreateDelegate<Action>(target));
+                    yield return m;
                 }
             }
         }
-        return ops;
     }
 
     /// <summary>The controller's flags: its public boolean fields, in declaration order.</summary>

@@ -10,38 +10,121 @@ public sealed class SceneElement
     private Vec2 _position;
     private Vec3 _scale = Vec3.One;
     private Rgba _tint = Rgba.White;
-    private readonly List<SceneElement> _children = [];
+    private List<SceneElement>? _children;
+    private Authored _authored;
+    private bool _sharesAuthored;
+
+    /// <summary>What the content says of an element; a copy of a screen shares it with the screen it was copied from.</summary>
+    private sealed class Authored
+    {
+        public required string Name;
+        public RectF LocalRect;
+        public IReadOnlyList<Shape> Shapes = [];
+        public bool CatchesTaps;
+        public string? TapOperation;
+        public IReadOnlyList<BehaviourSpec> Behaviours = [];
+        public string SourceFile = "";
+        public int SourceLine;
+        public bool On;
+
+        public Authored Clone() => (Authored)MemberwiseClone();
+    }
 
     internal SceneElement(Screen screen, string name, SceneElement? parent, RectF rect, bool on)
     {
         Screen = screen;
-        Name = name;
         Parent = parent;
-        LocalRect = rect;
+        _authored = new Authored { Name = name, LocalRect = rect, On = on };
         _on = on;
-        AuthoredOn = on;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
+    }
+
+    /// <summary>A copy of <paramref name="original"/> as it is now, for another screen.</summary>
+    internal SceneElement(Screen screen, SceneElement original, SceneElement? parent)
+    {
+        Screen = screen;
+        Parent = parent;
+        _authored = original._authored;
+        _sharesAuthored = true;
+        original._sharesAuthored = true;
+        _on = original._on;
+        _position = original._position;
+        _scale = original._scale;
+        _tint = original._tint;
+        if (original._children is { } children)
+        {
+            _children = new List<SceneElement>(children.Count);
+        }
+        parent?.AddChild(this);
+    }
+
+    private void AddChild(SceneElement child) => (_children ??= []).Add(child);
+
+    /// <summary>The authored values to change: its own, no longer shared with a copy.</summary>
+    private Authored Own()
+    {
+        if (_sharesAuthored)
+        {
+            _authored = _authored.Clone();
+            _sharesAuthored = false;
+        }
+        return _authored;
     }
 
     public Screen Screen { get; }
-    public string Name { get; }
+    public string Name => _authored.Name;
     public SceneElement? Parent { get; }
-    public IReadOnlyList<SceneElement> Children => _children;
+    public IReadOnlyList<SceneElement> Children => (IReadOnlyList<SceneElement>?)_children ?? [];
 
     /// <summary>Rectangle relative to the parent's top-left corner.</summary>
-    public RectF LocalRect { get; }
-    public IReadOnlyList<Shape> Shapes { get; internal set; } = [];
-    public bool CatchesTaps { get; internal set; }
-    public string? TapOperation { get; internal set; }
+    public RectF LocalRect => _authored.LocalRect;
+
+    public IReadOnlyList<Shape> Shapes
+    {
+        get => _authored.Shapes;
+        internal set => Own().Shapes = value;
+    }
+
+    public bool CatchesTaps
+    {
+        get => _authored.CatchesTaps;
+        internal set => Own().CatchesTaps = value;
+    }
+
+    public string? TapOperation
+    {
+        get => _authored.TapOperation;
+        internal set => Own().TapOperation = value;
+    }
+
     public ItemToggle? Toggle { get; internal set; }
-    public IReadOnlyList<BehaviourSpec> Behaviours { get; internal set; } = [];
-    public string SourceFile { get; internal set; } = "";
-    public int SourceLine { get; internal set; }
+
+    public IReadOnlyList<BehaviourSpec> Behaviours
+    {
+        get => _authored.Behaviours;
+        internal set => Own().Behaviours = value;
+    }
+
+    public string SourceFile
+    {
+        get => _authored.SourceFile;
+        internal set => Own().SourceFile = value;
+    }
+
+    public int SourceLine
+    {
+        get => _authored.SourceLine;
+        internal set => Own().SourceLine = value;
+    }
 
     public bool IsOn => _on;
 
     /// <summary>The own flag the content gives it, before the game changed anything.</summary>
-    public bool AuthoredOn { get; internal set; }
+    public bool AuthoredOn
+    {
+        get => _authored.On;
+        internal set => Own().On = value;
+    }
 
     public bool IsVisible
     {

@@ -6,12 +6,14 @@ public sealed class Screen
     public const float CanvasWidth = 720f;
     public const float CanvasHeight = 1280f;
 
-    private readonly Dictionary<string, SceneElement> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneElement> _byName;
     private readonly List<SceneElement> _drawOrder = [];
     private List<SceneElement>? _drawOrderCache;
+    private int[]? _parentIndices;
 
-    internal Screen(string name, string controller, string? music, string manifestFile, int controllerLine)
+    internal Screen(string name, string controller, string? music, string manifestFile, int controllerLine, int capacity = 0)
     {
+        _byName = new Dictionary<string, SceneElement>(capacity, StringComparer.Ordinal);
         Name = name;
         ControllerName = controller;
         Music = music;
@@ -72,37 +74,48 @@ public sealed class Screen
     /// </summary>
     public Screen Copy()
     {
-        var copy = new Screen(Name, ControllerName, Music, ManifestFile, ControllerLine) { MakeMotions = MakeMotions };
+        var order = DrawOrder;
+        var parents = ParentIndices();
+        var copy = new Screen(Name, ControllerName, Music, ManifestFile, ControllerLine, order.Count) { MakeMotions = MakeMotions };
         foreach (var (name, toggle) in Toggles)
         {
             copy.ToggleNamed(name).isOn = toggle.isOn;
         }
-        foreach (var root in _drawOrder)
+        // Parents come before their children in draw order, so one pass in that order makes the whole tree.
+        var copies = new List<SceneElement>(order.Count);
+        for (var i = 0; i < order.Count; i++)
         {
-            CopyTree(root, null, copy);
+            var e = order[i];
+            var c = new SceneElement(copy, e, parents[i] < 0 ? null : copies[parents[i]]);
+            copy.Added(c);
+            if (e.Toggle is { } toggle)
+            {
+                c.Toggle = copy.Toggles[toggle.Name];
+            }
+            copies.Add(c);
         }
+        copy._drawOrderCache = copies;
         copy.Motions = MakeMotions?.Invoke(copy) ?? [];
         return copy;
     }
 
-    private static void CopyTree(SceneElement e, SceneElement? parent, Screen into)
+    /// <summary>Each element's parent as its place in draw order, -1 for a root; worked out once, for the copies.</summary>
+    private int[] ParentIndices()
     {
-        var c = into.Add(e.Name, parent, e.LocalRect, e.IsOn);
-        c.Shapes = e.Shapes;
-        c.AuthoredOn = e.AuthoredOn;
-        c.CatchesTaps = e.CatchesTaps;
-        c.TapOperation = e.TapOperation;
-        c.Toggle = e.Toggle is null ? null : into.Toggles[e.Toggle.Name];
-        c.Behaviours = e.Behaviours;
-        c.SourceFile = e.SourceFile;
-        c.SourceLine = e.SourceLine;
-        c.Position = e.Position;
-        c.Scale = e.Scale;
-        c.Tint = e.Tint;
-        foreach (var child in e.Children)
+        var order = DrawOrder;
+        if (_parentIndices is { } known && known.Length == order.Count)
         {
-            CopyTree(child, c, into);
+            return known;
         }
+        var at = new Dictionary<SceneElement, int>(order.Count, ReferenceEqualityComparer.Instance);
+        var parents = new int[order.Count];
+        for (var i = 0; i < order.Count; i++)
+        {
+            at[order[i]] = i;
+            parents[i] = order[i].Parent is { } p ? at[p] : -1;
+        }
+        _parentIndices = parents;
+        return parents;
     }
 
     public SceneElement? Find(string name) => _byName.GetValueOrDefault(name);
@@ -112,13 +125,19 @@ public sealed class Screen
     internal SceneElement Add(string name, SceneElement? parent, RectF rect, bool on)
     {
         var e = new SceneElement(this, name, parent, rect, on);
-        _byName.Add(name, e);
-        if (parent is null)
+        Added(e);
+        return e;
+    }
+
+    private void Added(SceneElement e)
+    {
+        _byName.Add(e.Name, e);
+        if (e.Parent is null)
         {
             _drawOrder.Add(e);
         }
         _drawOrderCache = null;
-        return e;
+        _parentIndices = null;
     }
 
     internal ItemToggle ToggleNamed(string name)

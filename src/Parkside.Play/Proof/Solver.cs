@@ -35,7 +35,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     private const int ShownProblems = 10;
 
     /// <summary>Each game starts with a copy of the screen; past four at once the copying, not the cores, sets the pace.</summary>
-    private static readonly ParallelOptions Threads = new() { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, 4) };
+    private static readonly ParallelOptions Threads = new() { MaxDegreeOfParallelism = Environment.ProcessorCount };
 
     /// <summary>The park view lies between the top bar and the item bar; a tap there is a tap on a side or its close-ups.</summary>
     private const float ParkTop = 80, ParkBottom = 1000;
