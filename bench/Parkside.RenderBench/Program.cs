@@ -22,28 +22,15 @@ var picture = Option("--picture");
 var side = Option("--side");
 // Game frames run before the timed ones, for example until a one-way motion is over.
 var settle = int.TryParse(Option("--settle"), out var s) && s >= 0 ? s : 0;
-if (mode is not ("bare-shapes" or "game-changed" or "game-idle" or "game-moving" or "bare-window" or "change" or "record"))
+if (mode is not ("game-changed" or "game-idle" or "game-moving" or "change" or "record"))
 {
-    Console.Error.WriteLine("usage: Parkside.RenderBench bare-shapes|game-changed|game-idle|game-moving FRAMES [--side OPERATION] [--settle FRAMES] [--picture PNG] | bare-window | change | record SCREEN FILE");
+    Console.Error.WriteLine("usage: Parkside.RenderBench game-changed|game-idle|game-moving FRAMES [--side OPERATION] [--settle FRAMES] [--picture PNG] | change [--frame-times FILE] | record SCREEN FILE [--side OPERATION] [--settle FRAMES]");
     return 2;
 }
 if (GameWindow.NoDisplayReason() is { } reason)
 {
     Console.Error.WriteLine(reason);
     return 1;
-}
-
-if (mode == "bare-window")
-{
-    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-    Raylib.InitWindow(Width, Height, "bare");
-    Raylib.SetTargetFPS(0);
-    Raylib.BeginDrawing();
-    Raylib.ClearBackground(SceneRenderer.Bars);
-    Raylib.EndDrawing();
-    Raylib.CloseWindow();
-    return 0;
 }
 
 if (mode == "change")
@@ -71,70 +58,29 @@ try
     {
         host.Frame(3 + (i / 30.0));
     }
-    var screen = host.Screen!;
-    return mode switch
-    {
-        "bare-shapes" => Bare(screen, frames),
-        "record" => Record(screen, args[2]),
-        _ => Game(host, frames, changing: mode == "game-changed", moving: mode == "game-moving"),
-    };
+    return mode == "record" ? Record(host, args[2]) : Game(host, frames, changing: mode == "game-changed", moving: mode == "game-moving");
 }
 finally
 {
     Directory.Delete(dataDir, recursive: true);
 }
 
-int Bare(Screen screen, int count)
+// The bare program's calls: what the game's painter draws for the whole frame, the advertising banner included.
+int Record(GameHost host, string path)
 {
-    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-    Raylib.InitWindow(Width, Height, "bare");
-    Raylib.SetTargetFPS(0);
-    var font = BareShapes.LoadFont(content, screen, out _);
-    var bare = new BareShapes(font);
-    var clock = Stopwatch.StartNew();
-    for (var i = 0; i < count; i++)
+    using var window = GameWindow.Open(new PlayOptions(Width, Height, false, dataDir, true, Hidden: true));
+    if (window is null)
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.BeginDrawing();
-        // The canvas's white ground: a clear where it fills the window, the cheapest way there is.
-        if (box.X <= 0 && box.Y <= 0)
-        {
-            Raylib.ClearBackground(Color.White);
-        }
-        else
-        {
-            Raylib.ClearBackground(SceneRenderer.Bars);
-            Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), Color.White);
-        }
-        bare.Draw(screen, box.X, box.Y, box.Scale);
-        SaveLast(i, count);
-        Raylib.EndDrawing();
+        return 1;
     }
-    Report(clock, count);
-    Raylib.UnloadFont(font);
-    Raylib.CloseWindow();
-    return 0;
-}
-
-// The bare program's calls: the screen's shapes as the baseline draws them, written down once with the font's characters.
-int Record(Screen screen, string path)
-{
-    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-    Raylib.InitWindow(Width, Height, "record");
-    var font = BareShapes.LoadFont(content, screen, out var codepoints);
-    using (var file = new StreamWriter(path))
-    {
-        file.WriteLine($"window {Width} {Height}");
-        file.WriteLine($"codepoints {string.Join(' ', codepoints)}");
-        var calls = new Primitives.Recorded(file);
-        var box = Letterbox.Fit(Width, Height);
-        new BareShapes(font, calls).Draw(screen, box.X, box.Y, box.Scale);
-        Console.Error.WriteLine($"{calls.Count} calls");
-    }
-    Raylib.UnloadFont(font);
-    Raylib.CloseWindow();
+    using var font = FontAtlas.Load(content, AdCards.Texts, new RecordingLog(), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+    var calls = new RecordedCalls();
+    using var renderer = new SceneRenderer(new ShapePainter(font, calls));
+    var ads = new AdCards((OfflineAdService)host.Services.Ads);
+    ads.Update(host.Now);
+    renderer.Prepare(host.Screen, ads, GameWindow.Box);
+    calls.Save(path, Width, Height);
+    Console.Error.WriteLine($"{calls.Count} calls");
     return 0;
 }
 

@@ -5,6 +5,9 @@ namespace Parkside.Tests;
 /// <summary>Every scenario under tests/scenarios plays the real game headless.</summary>
 public class ScenarioFileTests
 {
+    // One runner reads the content once for every file.
+    private static readonly ScenarioRunner Runner = new(TestWorld.RealContent);
+
     public static TheoryData<string> Files()
     {
         var data = new TheoryData<string>();
@@ -19,7 +22,7 @@ public class ScenarioFileTests
     [MemberData(nameof(Files))]
     public void Scenario_passes(string file)
     {
-        var result = new ScenarioRunner(TestWorld.RealContent).Run(Path.Combine(TestWorld.RepoRoot, "tests", "scenarios", file));
+        var result = Runner.Run(Path.Combine(TestWorld.RepoRoot, "tests", "scenarios", file));
         Assert.True(result.Passed, result.ToString());
     }
 

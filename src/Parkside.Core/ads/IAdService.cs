@@ -23,4 +23,7 @@ public interface IAdService
 
     /// <summary>Delivers due callbacks; called once a frame on the frame thread.</summary>
     void Pump(double now);
+
+    /// <summary>When <see cref="Pump"/> next has a callback to deliver; infinity when none is waiting.</summary>
+    double NextDeliveryAt => double.PositiveInfinity;
 }

@@ -62,6 +62,19 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
 
     private void Schedule(Action deliver) => _pending.Add((_now + LoadDelay, deliver));
 
+    public double NextDeliveryAt
+    {
+        get
+        {
+            var next = double.PositiveInfinity;
+            foreach (var (due, _) in _pending)
+            {
+                next = Math.Min(next, due);
+            }
+            return next;
+        }
+    }
+
     public void Pump(double now)
     {
         _now = now;

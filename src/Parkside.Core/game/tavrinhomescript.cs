@@ -129,5 +129,8 @@ public sealed partial class tavrinhomescript : ScreenController
         }
     }
 
+    /// <summary>The overlay fades in or out frame by frame, and a paid hint shows on the frame after its reward.</summary>
+    public override bool UpdateHasWork => !uwagakikaisiji || uwagakiend || hinthyouji;
+
     private void SetOverlayAlpha() => uwagaki.Tint = new Rgba(1f, 1f, 1f, uwagakialfa);
 }

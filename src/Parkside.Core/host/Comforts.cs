@@ -79,6 +79,9 @@ public sealed class Comforts : OperationSource
         }
     }
 
+    /// <summary>Whether the next <see cref="FrameDone"/> has a change of the music button to write down.</summary>
+    public bool FrameHasWork => Settings is { } settings && _musicOff is { } off && off.IsOn != settings.MusicOff;
+
     /// <summary>After each frame: a change of the music button's state is written down at once.</summary>
     public void FrameDone()
     {

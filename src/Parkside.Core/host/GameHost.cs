@@ -101,6 +101,42 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         Comforts.FrameDone();
     }
 
+    /// <summary>
+    /// The game time of the next frame with something to do: the next frame itself (now) while the controller or
+    /// a motion works frame by frame, else the next step of a timed sequence or the next advertising callback,
+    /// else infinity: the game waits for the player. Frames before it would change nothing, so a window may
+    /// sleep through them and still run everything on the frame it would have run on.
+    /// </summary>
+    public double NextWorkAt
+    {
+        get
+        {
+            if (_requestedScreen is not null || Controller?.UpdateHasWork == true || Comforts.FrameHasWork)
+            {
+                return Now;
+            }
+            var motions = Screen?.Motions ?? [];
+            for (var i = 0; i < motions.Count; i++)
+            {
+                if (!motions[i].AtRest)
+                {
+                    return Now;
+                }
+            }
+            return Math.Min(Sequences.NextDueAt, Services.Ads.NextDeliveryAt);
+        }
+    }
+
+    /// <summary>
+    /// A frame slept through, before <see cref="NextWorkAt"/>: nothing runs, but the clocks move on, so that what
+    /// a tap starts after it is timed from this frame as it would be had the frame run.
+    /// </summary>
+    public void Skip(double now)
+    {
+        Now = now;
+        Services.Ads.Pump(now);
+    }
+
     /// <summary>A player's tap at a canvas point: the topmost visible element that catches taps gets it.</summary>
     public SceneElement? Tap(float x, float y)
     {

@@ -51,6 +51,9 @@ public abstract class ScreenController
     {
     }
 
+    /// <summary>Whether the next <see cref="Update"/> has work to do; a controller whose update does something says when.</summary>
+    public virtual bool UpdateHasWork => false;
+
     protected void Play(SoundClip clip) => audio.Play(clip);
 
     /// <summary>Starts a run of the sequence; its name is the routine's own.</summary>

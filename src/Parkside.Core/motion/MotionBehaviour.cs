@@ -16,6 +16,9 @@ public abstract class MotionBehaviour : IFrameBehaviour
 
     internal void Attach(SceneElement e) => element = e;
 
+    /// <summary>A hidden element's motion waits where it stopped; only what shows it again can wake it.</summary>
+    public bool AtRest => !element.IsVisible;
+
     public void Frame()
     {
         if (!element.IsVisible)

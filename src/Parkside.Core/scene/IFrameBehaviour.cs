@@ -4,4 +4,7 @@ namespace Parkside.Scene;
 public interface IFrameBehaviour
 {
     void Frame();
+
+    /// <summary>Whether the next <see cref="Frame"/> would do nothing; one that cannot tell is never at rest.</summary>
+    bool AtRest => false;
 }

@@ -61,6 +61,23 @@ public sealed class TimedSequences
         _runs.Clear();
     }
 
+    /// <summary>The earliest frame time at which <see cref="Step"/> runs a step; infinity when nothing runs.</summary>
+    public double NextDueAt
+    {
+        get
+        {
+            var next = double.PositiveInfinity;
+            foreach (var r in _runs)
+            {
+                if (!r.Ended)
+                {
+                    next = Math.Min(next, r.DueAt - DueTolerance);
+                }
+            }
+            return next;
+        }
+    }
+
     /// <summary>Runs every step that has come due. Runs started by these steps wait for a later frame.</summary>
     public void Step(double now)
     {

@@ -24,6 +24,9 @@ public sealed class ScenarioRunner(ContentFolder content)
     private readonly ScreenTemplates _templates = new(content, GameSetup.Game.Screens);
     private readonly Lazy<SoundBank> _sounds = new(() => SoundBank.Load(content));
 
+    /// <summary>Plays each file as the window does when nothing is due: the frames with nothing to do are slept through.</summary>
+    public bool SkipsRestingFrames { get; init; }
+
     /// <summary>
     /// Runs the files, or every *.scn in the folders, printing a line for each and then the closing line.
     /// Exits 0 when all pass, 1 when one fails, and 2 when a path cannot be read or nothing was checked.
@@ -118,7 +121,7 @@ public sealed class ScenarioRunner(ContentFolder content)
             var audio = new RecordingAudio();
             var session = new ScenarioSession(
                 () => new GameHost(HeadlessServices.Create(content, sounds, dataDir, log, audio, templates: _templates), GameSetup.Game),
-                preStore);
+                preStore) { SkipsRestingFrames = SkipsRestingFrames };
             return Play(path, lines, session, beforeLine);
         }
         catch (ContentException ce)

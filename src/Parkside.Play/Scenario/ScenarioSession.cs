@@ -187,11 +187,24 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
         return host;
     }
 
+    /// <summary>
+    /// Leaves out the frames before the game's next work, as the window sleeps through them; the game time still
+    /// moves on a frame at a time. What must happen on a frame still happens on it, or the expectations fail.
+    /// </summary>
+    public bool SkipsRestingFrames { get; init; }
+
     private void Frame()
     {
         _frames++;
         TotalFrames++;
-        Game.Frame(Now);
+        if (SkipsRestingFrames && Game.NextWorkAt > Now)
+        {
+            Game.Skip(Now);
+        }
+        else
+        {
+            Game.Frame(Now);
+        }
     }
 
     private GameHost Game => _host ?? throw new ScenarioFailure("no screen is loaded yet (use 'title' first)");

@@ -5,8 +5,8 @@ using Raylib_cs;
 
 namespace Parkside.Desktop;
 
-/// <summary>Draws the content's vector shapes with Raylib primitives.</summary>
-public sealed class ShapePainter(FontAtlas font)
+/// <summary>Draws the content's vector shapes with Raylib primitives, or hands the calls to a recording.</summary>
+public sealed class ShapePainter(FontAtlas font, IDrawCalls? recording = null)
 {
     public static readonly Rgba DefaultText = new(0x2E / 255f, 0x2B / 255f, 0x27 / 255f, 1f);
     public const float LineHeight = 1.25f;
@@ -59,7 +59,7 @@ public sealed class ShapePainter(FontAtlas font)
     public void Frame(Placement at, float x, float y, float w, float h, float radius, Color colour, float width) =>
         Rect(at, x, y, w, h, radius, null, colour, at.Length(width));
 
-    private static void Rect(Placement at, float x, float y, float w, float h, float radius, Color? fill, Color? stroke, float width)
+    private void Rect(Placement at, float x, float y, float w, float h, float radius, Color? fill, Color? stroke, float width)
     {
         var a = at.Apply(x, y);
         var b = at.Apply(x + w, y + h);
@@ -69,11 +69,11 @@ public sealed class ShapePainter(FontAtlas font)
         {
             if (rad > 0)
             {
-                Raylib.DrawRectangleRounded(r, Roundness(r, rad), 0, f);
+                Rounded(r, Roundness(r, rad), f);
             }
             else
             {
-                Raylib.DrawRectangleRec(r, f);
+                RectCall(r, f);
             }
         }
         if (stroke is { } s && width > 0)
@@ -83,11 +83,11 @@ public sealed class ShapePainter(FontAtlas font)
             {
                 // Raylib puts a rounded outline outside the rectangle, so give it the inner edge.
                 var inner = new Rectangle(r.X + half, r.Y + half, MathF.Max(0, r.Width - width), MathF.Max(0, r.Height - width));
-                Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, MathF.Max(0, rad - half)), 0, width, s);
+                RoundedLines(inner, Roundness(inner, MathF.Max(0, rad - half)), width, s);
             }
             else
             {
-                Raylib.DrawRectangleLinesEx(new Rectangle(r.X - half, r.Y - half, r.Width + width, r.Height + width), width, s);
+                RectLines(new Rectangle(r.X - half, r.Y - half, r.Width + width, r.Height + width), width, s);
             }
         }
     }
@@ -98,7 +98,7 @@ public sealed class ShapePainter(FontAtlas font)
         return shorter <= 0 ? 0 : Math.Clamp(2f * radius / shorter, 0f, 1f);
     }
 
-    private static void Ellipse(Placement at, float cx, float cy, float rx, float ry, Color? fill, Color? stroke, float width)
+    private void Ellipse(Placement at, float cx, float cy, float rx, float ry, Color? fill, Color? stroke, float width)
     {
         var c = at.Apply(cx, cy);
         var ax = MathF.Abs(rx * at.ScaleX);
@@ -107,11 +107,11 @@ public sealed class ShapePainter(FontAtlas font)
         {
             if (fill is { } f)
             {
-                Raylib.DrawCircleV(c, ax, f);
+                Circle(c, ax, f);
             }
             if (stroke is { } s && width > 0)
             {
-                Raylib.DrawRing(c, MathF.Max(0, ax - (width / 2f)), ax + (width / 2f), 0, 360, Segments(ax), s);
+                Ring(c, MathF.Max(0, ax - (width / 2f)), ax + (width / 2f), Segments(ax), s);
             }
             return;
         }
@@ -167,7 +167,7 @@ public sealed class ShapePainter(FontAtlas font)
         }
     }
 
-    private static void Polyline(Placement at, float[] g, bool closed, Color? colour, float width)
+    private void Polyline(Placement at, float[] g, bool closed, Color? colour, float width)
     {
         if (colour is not { } c || width <= 0)
         {
@@ -178,7 +178,7 @@ public sealed class ShapePainter(FontAtlas font)
         for (var i = 0; i < segments; i++)
         {
             var j = (i + 1) % n;
-            Raylib.DrawLineEx(at.Apply(g[2 * i], g[(2 * i) + 1]), at.Apply(g[2 * j], g[(2 * j) + 1]), width, c);
+            LineCall(at.Apply(g[2 * i], g[(2 * i) + 1]), at.Apply(g[2 * j], g[(2 * j) + 1]), width, c);
         }
         // Round joints, so that thick bends have no notches.
         if (width > 2f)
@@ -187,22 +187,22 @@ public sealed class ShapePainter(FontAtlas font)
             var last = closed ? n : n - 1;
             for (var i = first; i < last; i++)
             {
-                Raylib.DrawCircleV(at.Apply(g[2 * i], g[(2 * i) + 1]), width / 2f, c);
+                Circle(at.Apply(g[2 * i], g[(2 * i) + 1]), width / 2f, c);
             }
         }
     }
 
     /// <summary>Raylib culls triangles wound the other way; order them so every one shows.</summary>
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
     {
         var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
         if (cross > 0)
         {
-            Raylib.DrawTriangle(a, c, b, colour);
+            TriangleCall(a, c, b, colour);
         }
         else if (cross < 0)
         {
-            Raylib.DrawTriangle(a, b, c, colour);
+            TriangleCall(a, b, c, colour);
         }
     }
 
@@ -240,6 +240,115 @@ public sealed class ShapePainter(FontAtlas font)
             TextAlign.Right => anchor.X - width,
             _ => anchor.X,
         };
-        font.Draw(line, new Vector2(MathF.Round(x), MathF.Round(anchor.Y)), size, colour);
+        TextCall(line, new Vector2(MathF.Round(x), MathF.Round(anchor.Y)), size, colour);
+    }
+
+    // Every call goes through one of these, so that a recording sees exactly what would be drawn.
+    private void RectCall(Rectangle r, Color c)
+    {
+        if (recording is null)
+        {
+            Raylib.DrawRectangleRec(r, c);
+        }
+        else
+        {
+            recording.Rect(r, c);
+        }
+    }
+
+    private void Rounded(Rectangle r, float roundness, Color c)
+    {
+        if (recording is null)
+        {
+            Raylib.DrawRectangleRounded(r, roundness, 0, c);
+        }
+        else
+        {
+            recording.Rounded(r, roundness, c);
+        }
+    }
+
+    private void RoundedLines(Rectangle r, float roundness, float width, Color c)
+    {
+        if (recording is null)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(r, roundness, 0, width, c);
+        }
+        else
+        {
+            recording.RoundedLines(r, roundness, width, c);
+        }
+    }
+
+    private void RectLines(Rectangle r, float width, Color c)
+    {
+        if (recording is null)
+        {
+            Raylib.DrawRectangleLinesEx(r, width, c);
+        }
+        else
+        {
+            recording.RectLines(r, width, c);
+        }
+    }
+
+    private void Circle(Vector2 centre, float radius, Color c)
+    {
+        if (recording is null)
+        {
+            Raylib.DrawCircleV(centre, radius, c);
+        }
+        else
+        {
+            recording.Circle(centre, radius, c);
+        }
+    }
+
+    private void Ring(Vector2 centre, float inner, float outer, int segments, Color c)
+    {
+        if (recording is null)
+        {
+            Raylib.DrawRing(centre, inner, outer, 0, 360, segments, c);
+        }
+        else
+        {
+            recording.Ring(centre, inner, outer, segments, c);
+        }
+    }
+
+    private void TriangleCall(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    {
+        if (recording is null)
+        {
+            Raylib.DrawTriangle(a, b, c, colour);
+        }
+        else
+        {
+            recording.Triangle(a, b, c, colour);
+        }
+    }
+
+    private void LineCall(Vector2 a, Vector2 b, float width, Color c)
+    {
+        if (recording is null)
+        {
+            Raylib.DrawLineEx(a, b, width, c);
+        }
+        else
+        {
+            recording.Line(a, b, width, c);
+        }
+    }
+
+    private void TextCall(string line, Vector2 at, float size, Color c)
+    {
+        if (recording is null)
+        {
+            font.Draw(line, at, size, c);
+        }
+        else
+        {
+            recording.Text(line, at, size, c);
+        }
     }
 }
