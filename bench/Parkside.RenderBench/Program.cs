@@ -44,8 +44,8 @@ try
 {
     var host = new GameHost(HeadlessServices.Create(content, SoundBank.Load(content), dataDir, new RecordingLog()), GameSetup.Game);
     host.LoadScreen(mode == "record" ? args[1] : GameSetup.GameScreen);
-    // Past the opening fade, so the picture is the settled one.
-    for (var i = 1; i <= 90; i++)
+    // Past the opening fade, so the picture is the settled one; the title as its first frame shows it.
+    for (var i = 1; i <= (host.Screen?.Name == GameSetup.TitleScreen ? 1 : 90); i++)
     {
         host.Frame(i / 30.0);
     }
@@ -143,30 +143,23 @@ static void Report(Stopwatch clock, int count)
     }
 }
 
-// The real window loop, title to game and back: the longest frame of each change, beside the frames before it.
-static int Change()
+// The real window loop in a shown window, from the start: a second of the title, the new-game tap, five seconds
+// of play. Each frame's work is timed up to its present, the wait for the next frame left out; --frame-times
+// also has the game write its own lines.
+int Change()
 {
-    const int ToGame = 60, ToTitle = 180, Settle = 60;
+    const int ToGame = 30, Frames = ToGame + 150;
     var dataDir = Directory.CreateTempSubdirectory("parkside-renderbench-").FullName;
     var work = new List<double>();
-    double? pending = null;
     try
     {
-        var options = new PlayOptions(Width, Height, false, dataDir, true, Frames: ToTitle + Settle, Hidden: true);
+        var options = new PlayOptions(Width, Height, false, dataDir, true, Frames: Frames, FrameTimes: Option("--frame-times") ?? FirstOption("--frame-times"));
         var status = DesktopGame.Run(options, afterFrame: (host, took) =>
         {
-            // A change made between frames counts in the frame that shows it.
-            work.Add(took.TotalMilliseconds + (pending ?? 0));
-            pending = null;
+            work.Add(took.TotalMilliseconds);
             if (work.Count == ToGame)
             {
                 host.RunOperation("newgametap");
-            }
-            else if (work.Count == ToTitle)
-            {
-                var clock = Stopwatch.StartNew();
-                host.LoadScreen(GameSetup.TitleScreen);
-                pending = clock.Elapsed.TotalMilliseconds;
             }
         });
         if (status != 0)
@@ -178,10 +171,13 @@ static int Change()
     {
         Directory.Delete(dataDir, recursive: true);
     }
-    static string Longest(IEnumerable<double> frames) => $"{frames.Max(),7:0.0} ms";
-    Console.WriteLine($"longest frame, title settled before the change: {Longest(work.Skip(ToGame - 20).Take(20))}");
-    Console.WriteLine($"longest frame, title -> game:                  {Longest(work.Skip(ToGame).Take(Settle))}");
-    Console.WriteLine($"longest frame, game settled before the change:  {Longest(work.Skip(ToTitle - 20).Take(20))}");
-    Console.WriteLine($"longest frame, game -> title:                  {Longest(work.Skip(ToTitle).Take(Settle))}");
+    var longest = work.IndexOf(work.Max());
+    Console.WriteLine(FormattableString.Invariant($"longest frame {work[longest]:0.0} ms at frame {longest + 1}; title before the tap {work.Take(ToGame).Skip(5).Max():0.0} ms, the game after it {work.Skip(ToGame).Max():0.0} ms"));
     return 0;
+}
+
+string? FirstOption(string name)
+{
+    var at = Array.IndexOf(args, name);
+    return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 }

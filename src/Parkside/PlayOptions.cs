@@ -17,4 +17,6 @@ public sealed record PlayOptions(
     bool TraceTaps = false,
     bool RestoreWindow = false,
     bool Autoplay = false,
-    string? Record = null);
+    string? Record = null,
+    string? FrameTimes = null,
+    string? Redraws = null);

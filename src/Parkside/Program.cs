@@ -43,10 +43,17 @@ var hidden = new Option<bool>("--hidden") { Description = "keep the window hidde
 var traceTaps = new Option<bool>("--trace-taps") { Description = "print each tap's element and each F11 press", Hidden = true };
 var autoplay = new Option<bool>("--autoplay") { Description = "watch the park solve itself: the walkthrough played at the game's own speed" };
 var record = new Option<string?>("--record") { Description = "write the play to this scenario file, which replays headless to where it ended", HelpName = "FILE.scn" };
+var frameTimes = new Option<string?>("--frame-times") { Description = "write one line a frame to this file: the frame, then milliseconds of update, drawing and present", HelpName = "FILE" };
+var redraws = new Option<string?>("--redraws")
+{
+    Description = "whole: draw the whole canvas on every change; places: draw only where it changed (the default); either prints the count at the end",
+    Hidden = true,
+};
+redraws.AcceptOnlyFromAmong("whole", "places");
 var prepare = new Option<string?>("--prepare") { Description = "run this scenario file fast-forward before showing the window, in a fresh data folder unless --data-dir names one", Hidden = true };
 
 var root = new RootCommand("Parkside: find your way out of the park. With no command the window opens on the title screen.");
-foreach (var o in new Option[] { window, fullscreen, dataDir, ads, autoplay, record, screenshot, frames, hidden, prepare, traceTaps })
+foreach (var o in new Option[] { window, fullscreen, dataDir, ads, autoplay, record, frameTimes, screenshot, frames, hidden, prepare, traceTaps, redraws })
 {
     root.Options.Add(o);
 }
@@ -68,7 +75,7 @@ root.SetAction(result =>
         Console.Error.WriteLine("--record writes a player's play from the title; it does not go with --autoplay or --prepare");
         return 1;
     }
-    if (OptionProblem(result.GetValue(prepare), result.GetValue(screenshot), result.GetValue(record)) is { } problem)
+    if (OptionProblem(result.GetValue(prepare), result.GetValue(screenshot), result.GetValue(record), result.GetValue(frameTimes)) is { } problem)
     {
         Console.Error.WriteLine(problem);
         return 1;
@@ -80,7 +87,8 @@ root.SetAction(result =>
     {
         var options = new PlayOptions(width, height, result.GetValue(fullscreen), scratch?.FullName ?? DataDirOf(result.GetValue(dataDir)), result.GetValue(ads) == "fill",
             result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare), result.GetValue(traceTaps),
-            RestoreWindow: result.GetResult(window) is null or { Implicit: true }, Autoplay: result.GetValue(autoplay), Record: result.GetValue(record));
+            RestoreWindow: result.GetResult(window) is null or { Implicit: true }, Autoplay: result.GetValue(autoplay), Record: result.GetValue(record),
+            FrameTimes: result.GetValue(frameTimes), Redraws: result.GetValue(redraws));
         return Commands.Play(options);
     }
     finally
@@ -131,8 +139,19 @@ return parsed.Invoke();
 static string DataDirOf(string? given) => string.IsNullOrEmpty(given) ? PrefsStore.DefaultDataDir() : Path.GetFullPath(given);
 
 // What the window cannot do without, checked before it opens.
-static string? OptionProblem(string? prepare, string? screenshot, string? record)
+static string? OptionProblem(string? prepare, string? screenshot, string? record, string? frameTimes)
 {
+    if (frameTimes is not null)
+    {
+        try
+        {
+            File.WriteAllBytes(frameTimes, []);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--frame-times {frameTimes}: cannot write: {ex.Message}";
+        }
+    }
     if (record is not null && PlayRecorder.Problem(record) is { } cannot)
     {
         return cannot;

@@ -128,13 +128,17 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     }
 
     /// <summary>
-    /// A frame slept through, before <see cref="NextWorkAt"/>: nothing runs, but the clocks move on, so that what
-    /// a tap starts after it is timed from this frame as it would be had the frame run.
+    /// A frame slept through, one before <see cref="NextWorkAt"/>: nothing runs, but the clocks move on, so that
+    /// what a tap starts after it is timed from this frame as it would be had the frame run. A frame with work
+    /// due is not skipped.
     /// </summary>
     public void Skip(double now)
     {
-        Now = now;
-        Services.Ads.Pump(now);
+        if (now > Now && now < NextWorkAt)
+        {
+            Now = now;
+            Services.Ads.Pump(now);
+        }
     }
 
     /// <summary>A player's tap at a canvas point: the topmost visible element that catches taps gets it.</summary>

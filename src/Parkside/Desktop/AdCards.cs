@@ -47,6 +47,9 @@ public sealed class AdCards(OfflineAdService service)
     /// <summary>Told when the countdown has granted a reward.</summary>
     public Action? Rewarded { get; init; }
 
+    /// <summary>When the rewarded card's countdown next shows another number or grants its reward; infinity without a countdown.</summary>
+    public double NextChangeAt => _ad is { IsRewarded: true } && !_rewarded ? _shownAt + RewardSeconds - Math.Max(0, Current.SecondsLeft - 1) : double.PositiveInfinity;
+
     /// <summary>Follows the service: a new card starts its countdown; a due reward is granted.</summary>
     public void Update(double now)
     {

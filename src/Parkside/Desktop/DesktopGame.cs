@@ -4,6 +4,7 @@ using Parkside.Ads;
 using Parkside.Content;
 using Parkside.Desktop.Files;
 using Parkside.Desktop.Input;
+using Parkside.Desktop.Pacing;
 using Parkside.Host;
 using Parkside.Play.Headless;
 using Parkside.Play.Scenario;
@@ -16,7 +17,8 @@ namespace Parkside.Desktop;
 /// <summary>Plays the game in a window: each frame routes input, runs the game, then draws.</summary>
 public static class DesktopGame
 {
-    private const double PresentAtLeastEvery = 1.0;
+    /// <summary>After input or a change on screen, every frame runs for this long before the game may sleep through frames.</summary>
+    private const double AwakeAfterActivity = 0.5;
 
     /// <param name="afterFrame">told each frame's work, the wait for the next frame left out, for benchmarks</param>
     public static int Run(PlayOptions options, IScriptedPlay? scripted = null, Action<GameHost, TimeSpan>? afterFrame = null)
@@ -63,7 +65,7 @@ public static class DesktopGame
         using var audio = new RaylibAudioDevice(sounds, log);
         using var font = FontAtlas.Load(content, AdCards.Texts, log, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()), early);
         var painter = new ShapePainter(font);
-        using var renderer = new SceneRenderer(painter);
+        using var renderer = new SceneRenderer(painter) { AlwaysWhole = options.Redraws == "whole" };
         var pacer = new FramePacer();
         var recorder = options.Record is { } recordTo ? new PlayRecorder(recordTo, SystemFiles.Store) : null;
         // A recording's advertising comes as a scenario's does, so that the replay sees the same frames.
@@ -84,6 +86,10 @@ public static class DesktopGame
         var ads = new AdCards(adService) { Rewarded = recorder is null ? null : () => recorder.Note(host, "ad reward") };
         var trace = options.TraceTaps ? Console.Out : null;
         using var input = new InputRouter(PressSource.Open(), trace) { Keys = new KeyboardPlay(audio, trace), Recorder = recorder };
+        // Opened after the input, so that it watches the input's connection too.
+        using var waiter = FrameWaiters.Open();
+        pacer.Waiter = waiter;
+        using var frameTimes = FrameTimes.Open(options.FrameTimes);
         if (recorder is not null)
         {
             recorder.Begin(services.Store, options.AdsFill);
@@ -107,11 +113,26 @@ public static class DesktopGame
         var compacted = false;
         var lastScreen = host.Screen;
         var shown = (Resized: true, Focused: false, Minimized: false);
-        var lastPresent = double.NegativeInfinity;
         var windowMemory = new WindowMemory(settings);
+        var woken = false;
+        var awakeUntil = double.NegativeInfinity;
+        // Frame-exact runs (a recording, a count of frames) run every frame.
+        var mayRest = recorder is null && options.Frames is null;
         while (!GameWindow.ShouldClose && (options.Frames is not { } limit || frames < limit))
         {
             var began = Stopwatch.GetTimestamp();
+            frameTimes?.Begin();
+            if (woken)
+            {
+                // What woke the wait is read before the frame, so that this frame answers it.
+                Raylib.PollInputEvents();
+            }
+            var frameTime = Math.Max(host.Now, timeBase + Raylib.GetTime());
+            if (frameTime - pacer.Step > host.Now)
+            {
+                // Frames were slept through: a tap now is timed from the frame before this one, as when every frame runs.
+                host.Skip(frameTime - pacer.Step);
+            }
             var box = GameWindow.Box;
             host = scripted?.Frame(host) ?? host;
             input.Route(host, ads, box);
@@ -124,25 +145,29 @@ public static class DesktopGame
             host.Frame(recorder?.NextFrame() ?? Math.Max(host.Now, timeBase + Raylib.GetTime()));
             ads.Update(host.Now);
             audio.Update();
+            // Before the present: after the present's poll of input, nothing may read the window system's
+            // connection, or what it read would wait unseen through the next sleep.
+            windowMemory.Frame(Raylib.GetTime());
+            frameTimes?.Updated();
             var changed = renderer.Prepare(host.Screen, ads, box, input.Held, TargetMarks.Of(host.Comforts, host.Screen));
+            frameTimes?.Drawn();
 
             // An unchanged picture is not presented again, but the window manager may have resized,
-            // restored or uncovered the window: present then, and at least once a second in any case.
+            // restored or uncovered the window: present then.
             var state = GameWindow.State;
-            var now = Raylib.GetTime();
-            if (changed || state != shown || state.Resized || now - lastPresent >= PresentAtLeastEvery)
+            var exposed = waiter.KnowsExposure ? waiter.TakeExposed() : woken;
+            if (changed || state != shown || state.Resized || exposed)
             {
                 Raylib.BeginDrawing();
                 renderer.Present(box);
                 Raylib.EndDrawing();
                 shown = state;
-                lastPresent = now;
             }
             else
             {
                 Raylib.PollInputEvents();
             }
-            windowMemory.Frame();
+            frameTimes?.Presented();
             frames++;
             if (frames == 1 || host.Screen != lastScreen)
             {
@@ -161,9 +186,21 @@ public static class DesktopGame
                 compacted = true;
             }
             afterFrame?.Invoke(host, Stopwatch.GetElapsedTime(began));
-            pacer.WaitForNextFrame();
+            var wall = Raylib.GetTime();
+            if (woken || changed || exposed || input.Held is not null)
+            {
+                awakeUntil = wall + AwakeAfterActivity;
+            }
+            var rest = !mayRest || scripted?.Playing == true || wall < awakeUntil || !compacted || audio.StreamsMusic
+                ? 0
+                : Math.Min(Math.Min(host.NextWorkAt, ads.NextChangeAt) - (timeBase + wall), windowMemory.NextLookAt - wall);
+            woken = pacer.WaitForNextFrame(rest);
         }
 
+        if (options.Redraws is not null)
+        {
+            Console.Out.WriteLine($"redraws: {renderer.WholeRedraws} whole, {renderer.Redraws - renderer.WholeRedraws} in places");
+        }
         if (recorder is not null && !recorder.Finish(host))
         {
             Console.Error.WriteLine($"parkside: --record {options.Record}: the play could not be written: {recorder.WriteProblem}");

@@ -53,6 +53,12 @@ public sealed unsafe class FontAtlas : IDisposable
             }
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            // Each glyph's own picture is in the atlas now; drawing and measuring use only the atlas and the metrics.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
             // Made here rather than by the GL driver, which under software rendering would hold up the window's thread.
             Raylib.ImageMipmaps(ref atlas);
             return new Baked(size, glyphs, recs, codepoints.Length, atlas);

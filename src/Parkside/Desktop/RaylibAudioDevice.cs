@@ -135,6 +135,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return output;
     }
 
+    /// <summary>Whether music is streaming, which wants <see cref="Update"/> every frame.</summary>
+    public bool StreamsMusic => MusicOwner is { Tune: not null, MusicPlaying: true };
+
     /// <summary>Feeds the music stream; call once a frame.</summary>
     public void Update()
     {

@@ -1,3 +1,4 @@
+using Parkside.Desktop.Pacing;
 using Parkside.Host;
 using Raylib_cs;
 

@@ -5,8 +5,10 @@ using Raylib_cs;
 namespace Parkside.Desktop;
 
 /// <summary>
-/// Keeps the last picture of the canvas in a render texture at the window's letterbox size and draws the
-/// scene into it only when something visible changed; an unchanged frame costs one textured quad.
+/// Keeps the last picture of the canvas in a render texture at the window's letterbox size and draws into it
+/// only what changed: where elements moved, changed or came and went, everything there is drawn again over the
+/// picture, clipped to those places, in the order a whole redraw takes, so that the picture is the same. An
+/// unchanged frame costs one copy of the texture.
 /// </summary>
 public sealed class SceneRenderer(ShapePainter painter) : IDisposable
 {
@@ -20,14 +22,30 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
+    /// <summary>Past this share of the canvas, drawing it all is no dearer than drawing the places.</summary>
+    private const float WholeShare = 0.5f;
+    /// <summary>More places than this are drawn as the one rectangle round them.</summary>
+    private const int MostPlaces = 8;
 
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _presented;
     private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box, SceneElement? Held, TargetMarks Marks)? _drawn;
+    // How each element of the drawn screen was drawn, by its place in draw order.
+    private Look[] _looks = [];
+    private readonly List<Rectangle> _places = [];
 
-    /// <summary>How many times the scene was drawn into the texture; unchanged frames do not count.</summary>
+    /// <summary>How one element was drawn: where, how large, in what colour, and the pixels that holds.</summary>
+    private readonly record struct Look(bool Drawn, Placement At, Rgba Tint, bool Selected, IReadOnlyList<Shape>? Shapes, Rectangle Bounds);
+
+    /// <summary>How many times the scene was drawn into the texture, whole or in places; unchanged frames do not count.</summary>
     public long Redraws { get; private set; }
+
+    /// <summary>How many of <see cref="Redraws"/> drew the whole canvas.</summary>
+    public long WholeRedraws { get; private set; }
+
+    /// <summary>Draws the whole canvas on every change, as a check of the drawing in places.</summary>
+    public bool AlwaysWhole { get; init; }
 
     /// <summary>
     /// Brings the cached picture up to date, the held tap target drawn pressed, the outlines and focus ring
@@ -40,20 +58,199 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         {
             return false;
         }
+        var last = _drawn;
+        _drawn = key;
+        var whole = AlwaysWhole || !_hasTarget || last is not { } was || was.Screen != screen || screen is null
+            || was.Ads != ads.Current || was.Box != box || was.Marks != marks || marks != default;
+        if (!whole)
+        {
+            var change = FindPlaces(screen!, box, held);
+            if (change == Change.None)
+            {
+                // Something moved that is not drawn: the picture stands.
+                return false;
+            }
+            whole = change == Change.Whole;
+        }
         EnsureTarget(box);
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Color.White);
         var canvas = new Placement(0, 0, box.Scale, box.Scale);
+        if (whole)
+        {
+            if (screen is not null)
+            {
+                TakeLooks(screen, box.Scale, held);
+            }
+            Draw(screen, ads, canvas, marks, null);
+            WholeRedraws++;
+        }
+        else
+        {
+            foreach (var place in _places)
+            {
+                // Whole pixels, so that the clip takes in every pixel the place touches.
+                var x = (int)MathF.Floor(place.X);
+                var y = (int)MathF.Floor(place.Y);
+                var w = (int)MathF.Ceiling(place.X + place.Width) - x;
+                var h = (int)MathF.Ceiling(place.Y + place.Height) - y;
+                // Raylib turns the clip upside down as it does the drawing in a render texture.
+                Raylib.BeginScissorMode(x, y, w, h);
+                Draw(screen, ads, canvas, marks, place);
+                Raylib.EndScissorMode();
+            }
+        }
+        Raylib.EndTextureMode();
+        Redraws++;
+        return true;
+    }
+
+    /// <summary>The canvas, or the part of it in <paramref name="place"/>: the ground, the elements over it, the marks and the advertising.</summary>
+    private void Draw(Screen? screen, AdCards ads, Placement canvas, TargetMarks marks, Rectangle? place)
+    {
+        Raylib.ClearBackground(Color.White);
         if (screen is not null)
         {
-            DrawScreen(screen, box.Scale, held);
+            DrawScreen(screen, canvas.ScaleX, place);
             marks.Draw(painter, screen, canvas);
         }
         ads.Draw(painter, canvas);
-        Raylib.EndTextureMode();
-        _drawn = key;
-        Redraws++;
-        return true;
+    }
+
+    private enum Change
+    {
+        None,
+        Places,
+        Whole,
+    }
+
+    /// <summary>
+    /// Compares each element with how it was last drawn and gathers the places to draw again: where each changed
+    /// element was and where it is now.
+    /// </summary>
+    private Change FindPlaces(Screen screen, Letterbox box, SceneElement? held)
+    {
+        var order = screen.DrawOrder;
+        if (_looks.Length != order.Count)
+        {
+            return Change.Whole;
+        }
+        _places.Clear();
+        var area = 0f;
+        var limit = box.Width * box.Height * WholeShare;
+        for (var i = 0; i < order.Count; i++)
+        {
+            var look = LookOf(order[i], box.Scale, held, _looks[i]);
+            var was = _looks[i];
+            if (look.Drawn == was.Drawn && (!look.Drawn || (look.At == was.At && look.Tint == was.Tint && look.Selected == was.Selected && ReferenceEquals(look.Shapes, was.Shapes))))
+            {
+                continue;
+            }
+            _looks[i] = look;
+            foreach (var bounds in (ReadOnlySpan<Rectangle>)[was.Bounds, look.Bounds])
+            {
+                if (bounds.Width > 0 && bounds.Height > 0)
+                {
+                    area += bounds.Width * bounds.Height;
+                    AddPlace(bounds);
+                }
+            }
+            if (area > limit)
+            {
+                // So much has changed that it is drawn whole: every look is taken afresh then.
+                return Change.Whole;
+            }
+        }
+        if (_places.Count > MostPlaces)
+        {
+            var all = _places[0];
+            foreach (var p in _places)
+            {
+                all = Union(all, p);
+            }
+            _places.Clear();
+            _places.Add(all);
+        }
+        return _places.Count > 0 ? Change.Places : Change.None;
+    }
+
+    /// <summary>Adds a place, merged with any it overlaps, so that no pixel is drawn twice over.</summary>
+    private void AddPlace(Rectangle bounds)
+    {
+        for (var j = 0; j < _places.Count; j++)
+        {
+            if (Overlap(_places[j], bounds))
+            {
+                bounds = Union(bounds, _places[j]);
+                _places.RemoveAt(j);
+                j = -1;
+            }
+        }
+        _places.Add(bounds);
+    }
+
+    private void TakeLooks(Screen screen, float k, SceneElement? held)
+    {
+        var order = screen.DrawOrder;
+        if (_looks.Length != order.Count)
+        {
+            _looks = new Look[order.Count];
+        }
+        for (var i = 0; i < order.Count; i++)
+        {
+            _looks[i] = LookOf(order[i], k, held, default);
+        }
+    }
+
+    /// <summary>How the element is to be drawn now; its pixels worked out only when something about it changed.</summary>
+    private Look LookOf(SceneElement e, float k, SceneElement? held, Look was)
+    {
+        if (!e.IsVisible || e.Tint.A <= 0f)
+        {
+            return default;
+        }
+        var at = PlacementOf(e, k);
+        var tint = e.Tint;
+        if (held is not null && IsWithin(e, held))
+        {
+            at = at with { OriginY = at.OriginY + (PressDepth * k) };
+            tint = new Rgba(tint.R * PressShade, tint.G * PressShade, tint.B * PressShade, tint.A);
+        }
+        var selected = e.Toggle is { isOn: true };
+        var shapes = e.Shapes;
+        if (was.Drawn && was.At == at && ReferenceEquals(was.Shapes, shapes) && was.Selected == selected)
+        {
+            return was with { Tint = tint };
+        }
+        var bounds = default(Rectangle);
+        for (var j = 0; j < shapes.Count; j++)
+        {
+            var b = painter.Bounds(shapes[j], at);
+            if (b.Width > 0 && b.Height > 0)
+            {
+                bounds = bounds.Width > 0 ? Union(bounds, b) : b;
+            }
+        }
+        if (selected)
+        {
+            // The selection frame straddles the element's rectangle.
+            var r = e.DrawRect;
+            var a = at.Apply(0, 0);
+            var b = at.Apply(r.W, r.H);
+            var m = at.Length(SelectionWidth) + 2f;
+            var frame = new Rectangle(MathF.Min(a.X, b.X) - m, MathF.Min(a.Y, b.Y) - m, MathF.Abs(b.X - a.X) + (2 * m), MathF.Abs(b.Y - a.Y) + (2 * m));
+            bounds = bounds.Width > 0 ? Union(bounds, frame) : frame;
+        }
+        return new Look(true, at, tint, selected, shapes, bounds);
+    }
+
+    private static bool Overlap(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        var x = MathF.Min(a.X, b.X);
+        var y = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x, y, MathF.Max(a.X + a.Width, b.X + b.Width) - x, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y);
     }
 
     /// <summary>Draws the cached picture into the window; call between BeginDrawing and EndDrawing.</summary>
@@ -112,33 +309,28 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         _hasTarget = true;
     }
 
-    private void DrawScreen(Screen screen, float k, SceneElement? held)
+    /// <summary>The elements as their looks say, only those that reach into <paramref name="place"/> when one is given.</summary>
+    private void DrawScreen(Screen screen, float k, Rectangle? place)
     {
         // Indexed: a foreach over these lists boxes an enumerator for every element, every redraw.
         var order = screen.DrawOrder;
         for (var i = 0; i < order.Count; i++)
         {
-            var e = order[i];
-            if (!e.IsVisible || e.Tint.A <= 0f)
+            var look = _looks[i];
+            if (!look.Drawn || (place is { } p && !Overlap(p, look.Bounds)))
             {
                 continue;
             }
-            var at = PlacementOf(e, k);
-            var tint = e.Tint;
-            if (held is not null && IsWithin(e, held))
-            {
-                at = at with { OriginY = at.OriginY + (PressDepth * k) };
-                tint = new Rgba(tint.R * PressShade, tint.G * PressShade, tint.B * PressShade, tint.A);
-            }
-            var shapes = e.Shapes;
+            var e = order[i];
+            var shapes = look.Shapes!;
             for (var j = 0; j < shapes.Count; j++)
             {
-                painter.Draw(shapes[j], at, tint);
+                painter.Draw(shapes[j], look.At, look.Tint);
             }
-            if (e.Toggle is { isOn: true })
+            if (look.Selected)
             {
                 var r = e.DrawRect;
-                painter.Frame(at, 0, 0, r.W, r.H, 0f, SelectionFrame, SelectionWidth);
+                painter.Frame(look.At, 0, 0, r.W, r.H, 0f, SelectionFrame, SelectionWidth);
             }
         }
     }

@@ -12,6 +12,9 @@ public interface IScriptedPlay
 
     /// <summary>Called at the start of each frame; gives the game to go on with.</summary>
     GameHost Frame(GameHost host);
+
+    /// <summary>Whether <see cref="Frame"/> still plays: then no frame may be slept through.</summary>
+    bool Playing => true;
 }
 
 /// <summary>A scenario file played fast-forward before the window shows its result.</summary>
@@ -35,6 +38,8 @@ public sealed class PreparedPlay(string path, string[] lines) : IScriptedPlay
     }
 
     public GameHost Frame(GameHost host) => host;
+
+    public bool Playing => false;
 
     /// <summary>A session whose first <c>title</c> is the game already shown, and whose restarts start fresh ones.</summary>
     internal static ScenarioSession Session(GameHost title, Func<GameHost> fresh)
@@ -71,6 +76,8 @@ public sealed class Autoplay(IReadOnlyList<string> lines, TextWriter errors) : I
     private bool _tapPaused;
 
     public bool Done => _next >= lines.Count;
+
+    public bool Playing => !Done;
 
     public GameHost Begin(GameHost title, Func<GameHost> fresh)
     {

@@ -49,6 +49,71 @@ public sealed class ShapePainter(FontAtlas font, IDrawCalls? recording = null)
         }
     }
 
+    /// <summary>
+    /// A rectangle in target pixels that holds every pixel <see cref="Draw"/> may paint for the shape, with room
+    /// to spare; empty when it paints nothing.
+    /// </summary>
+    public Rectangle Bounds(Shape shape, Placement at)
+    {
+        var g = shape.Geometry;
+        float x0, y0, x1, y1;
+        var margin = (shape.Stroke is null && shape.Kind != ShapeKind.Polyline ? 0f : at.Length(shape.StrokeWidth)) + 2f;
+        switch (shape.Kind)
+        {
+            case ShapeKind.Rect or ShapeKind.RoundRect when g.Length >= 4:
+                (x0, y0, x1, y1) = Span(at, g[0], g[1], g[0] + g[2], g[1] + g[3]);
+                break;
+            case ShapeKind.Circle when g.Length >= 3:
+                (x0, y0, x1, y1) = Span(at, g[0] - g[2], g[1] - g[2], g[0] + g[2], g[1] + g[2]);
+                break;
+            case ShapeKind.Ellipse when g.Length >= 4:
+                (x0, y0, x1, y1) = Span(at, g[0] - g[2], g[1] - g[3], g[0] + g[2], g[1] + g[3]);
+                break;
+            case ShapeKind.Polygon when g.Length >= 6:
+            case ShapeKind.Polyline when g.Length >= 4:
+                (x0, y0, x1, y1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+                for (var i = 0; i + 1 < g.Length; i += 2)
+                {
+                    var p = at.Apply(g[i], g[i + 1]);
+                    (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+                }
+                break;
+            case ShapeKind.Text when g.Length >= 2 && !string.IsNullOrEmpty(shape.Text):
+                var size = at.Length(shape.TextSize);
+                if (size < 1f)
+                {
+                    return default;
+                }
+                var anchor = at.Apply(g[0], g[1]);
+                var lines = shape.Text.AsSpan().Count('\n') + 1;
+                // The widest line, aligned as drawn, and each line a glyph's height below its anchor.
+                var width = 0f;
+                foreach (var line in shape.Text.Split('\n'))
+                {
+                    width = MathF.Max(width, font.Measure(line.TrimEnd('\r'), size).X);
+                }
+                x0 = shape.Align switch
+                {
+                    TextAlign.Centre => anchor.X - (width / 2f),
+                    TextAlign.Right => anchor.X - width,
+                    _ => anchor.X,
+                };
+                (x1, y0, y1) = (x0 + width, anchor.Y, anchor.Y + ((lines - 1) * size * LineHeight) + size);
+                margin = (size / 2f) + 2f;
+                break;
+            default:
+                return default;
+        }
+        return new Rectangle(x0 - margin, y0 - margin, x1 - x0 + (2 * margin), y1 - y0 + (2 * margin));
+    }
+
+    private static (float X0, float Y0, float X1, float Y1) Span(Placement at, float ax, float ay, float bx, float by)
+    {
+        var a = at.Apply(ax, ay);
+        var b = at.Apply(bx, by);
+        return (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
     public static Color ToColor(Rgba c) => new(
         (byte)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255f),
         (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f),

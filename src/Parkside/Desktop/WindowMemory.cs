@@ -8,23 +8,27 @@ namespace Parkside.Desktop;
 /// </summary>
 public sealed class WindowMemory(ComfortSettings settings)
 {
-    private const int FramesBetweenLooks = 30;
+    private const double SecondsBetweenLooks = 1.0;
 
-    private int _frames;
+    private double _nextLook;
     private WindowPlace? _seen;
 
-    public void Frame()
+    /// <summary>When the next look is wanted: a second after a place not yet written down was seen, else never (a move of the window wakes the game).</summary>
+    public double NextLookAt => _seen is { } seen && seen != settings.Window ? _nextLook : double.PositiveInfinity;
+
+    public void Frame(double now)
     {
-        if (++_frames % FramesBetweenLooks != 0)
+        if (now < _nextLook)
         {
             return;
         }
-        var now = GameWindow.Place;
-        if (now is { } place && now == _seen && place != settings.Window)
+        _nextLook = now + SecondsBetweenLooks;
+        var place = GameWindow.Place;
+        if (place is { } p && place == _seen && p != settings.Window)
         {
-            settings.Window = place;
+            settings.Window = p;
             settings.Save();
         }
-        _seen = now;
+        _seen = place;
     }
 }
