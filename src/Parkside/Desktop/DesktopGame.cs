@@ -20,6 +20,9 @@ public static class DesktopGame
     /// <summary>After input or a change on screen, every frame runs for this long before the game may sleep through frames.</summary>
     private const double AwakeAfterActivity = 0.5;
 
+    /// <summary>How long nothing may be due for the one-off warm-up of the window copy to run between two frames.</summary>
+    private const double WarmUpRoom = 0.2;
+
     /// <param name="afterFrame">told each frame's work, the wait for the next frame left out, for benchmarks</param>
     public static int Run(PlayOptions options, IScriptedPlay? scripted = null, Action<GameHost, TimeSpan>? afterFrame = null)
     {
@@ -191,9 +194,15 @@ public static class DesktopGame
             {
                 awakeUntil = wall + AwakeAfterActivity;
             }
+            var idle = Math.Min(host.NextWorkAt, ads.NextChangeAt) - (timeBase + wall);
+            if (!changed && idle >= WarmUpRoom && renderer.NeedsWarmUp)
+            {
+                // While the picture stands and nothing is due, so that no change on screen waits for it.
+                renderer.WarmUp();
+            }
             var rest = !mayRest || scripted?.Playing == true || wall < awakeUntil || !compacted || audio.StreamsMusic
                 ? 0
-                : Math.Min(Math.Min(host.NextWorkAt, ads.NextChangeAt) - (timeBase + wall), windowMemory.NextLookAt - wall);
+                : Math.Min(idle, windowMemory.NextLookAt - wall);
             woken = pacer.WaitForNextFrame(rest);
         }
 

@@ -8,6 +8,8 @@ namespace Parkside.Desktop;
 /// </summary>
 public sealed class FrameTimes(TextWriter to) : IDisposable
 {
+    private const int FramesPerFlush = 30;
+
     private long _frame;
     private long _began;
     private long _updated;
@@ -34,6 +36,11 @@ public sealed class FrameTimes(TextWriter to) : IDisposable
         Append(line, ref n, Milliseconds(_updated, _drawn), "0.000");
         Append(line, ref n, Milliseconds(_drawn, presented), "0.000");
         to.WriteLine(line[..n]);
+        if (_frame % FramesPerFlush == 0)
+        {
+            // A run stopped from outside still leaves its lines up to the last second or so.
+            to.Flush();
+        }
     }
 
     private static double Milliseconds(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;

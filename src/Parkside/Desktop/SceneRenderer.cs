@@ -29,7 +29,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
 
     private RenderTexture2D _target;
     private bool _hasTarget;
-    private bool _presented;
+    private bool _blitReady;
     private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box, SceneElement? Held, TargetMarks Marks)? _drawn;
     // How each element of the drawn screen was drawn, by its place in draw order.
     private Look[] _looks = [];
@@ -79,7 +79,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         {
             if (screen is not null)
             {
-                TakeLooks(screen, box.Scale, held);
+                TakeLooks(screen, box.Scale, held, reuse: last is { } before && before.Screen == screen && before.Box == box);
             }
             Draw(screen, ads, canvas, marks, null);
             WholeRedraws++;
@@ -188,16 +188,18 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         _places.Add(bounds);
     }
 
-    private void TakeLooks(Screen screen, float k, SceneElement? held)
+    /// <param name="reuse">the looks are of this screen at this size, so that an element that has not moved keeps its pixels</param>
+    private void TakeLooks(Screen screen, float k, SceneElement? held, bool reuse)
     {
         var order = screen.DrawOrder;
         if (_looks.Length != order.Count)
         {
             _looks = new Look[order.Count];
+            reuse = false;
         }
         for (var i = 0; i < order.Count; i++)
         {
-            _looks[i] = LookOf(order[i], k, held, default);
+            _looks[i] = LookOf(order[i], k, held, reuse ? _looks[i] : default);
         }
     }
 
@@ -262,10 +264,9 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
             return;
         }
         var tex = _target.Texture;
-        // Software GL builds its blit path on first use (some 40 ms); the start-up frame takes the quad, whose
-        // shader the scene has already built, and later presents the cheaper blit.
-        var blit = _presented && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
-        _presented = true;
+        // Software GL builds its blit path on first use (40 ms or more), so the blit waits for its warm-up; until
+        // then the quad, whose shader the scene has already built.
+        var blit = _blitReady;
         // The copy covers every pixel but the bars; with no bars showing, clearing would be wasted work.
         if (!blit || box.X > 0 || box.Y > 0 || tex.Width < Raylib.GetRenderWidth() || tex.Height < Raylib.GetRenderHeight())
         {
@@ -289,6 +290,30 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(box.X, box.Y, tex.Width, tex.Height), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Whether the blit, the cheaper copy to the window, is yet to be built; <see cref="WarmUp"/> builds it.</summary>
+    public bool NeedsWarmUp => _hasTarget && !_blitReady && CanBlit;
+
+    private static bool CanBlit => Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+
+    /// <summary>
+    /// Builds the blit by copying one pixel of the picture to the window's back buffer, which the next present
+    /// covers whole. Call between frames at a quiet moment: nothing on screen waits for it then.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (!NeedsWarmUp)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var bottom = Raylib.GetRenderHeight() - 1;
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        NativeBlit.rlBlitFramebuffer(0, 0, 1, 1, 0, bottom, 1, bottom + 1, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        _blitReady = true;
     }
 
     private void EnsureTarget(Letterbox box)
