@@ -55,6 +55,7 @@ public static class DesktopGame
             Console.Error.WriteLine("parkside: the window could not be opened (no OpenGL?)");
             return 1;
         }
+        GameWindow.ShowIcon(content);
         using var audio = new RaylibAudioDevice(sounds, log);
         using var font = FontAtlas.Load(content, AdCards.Texts, log, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()), early);
         var painter = new ShapePainter(font);
