@@ -1,3 +1,4 @@
+using Parkside.Content;
 using Parkside.Store;
 using Raylib_cs;
 
