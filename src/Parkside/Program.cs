@@ -5,6 +5,8 @@ using Parkside.Content;
 using Parkside.Play.Scenario;
 using Parkside.Store;
 
+Parkside.Desktop.WindowsConsole.AttachToParent();
+
 // A plain start of the window skips the command-line library's set-up.
 if (PlainPlayArgs.Read(args) is { } plain && TryParseSize(plain.Window, out var plainWidth, out var plainHeight))
 {
