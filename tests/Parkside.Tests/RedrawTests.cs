@@ -5,7 +5,8 @@ namespace Parkside.Tests;
 
 /// <summary>
 /// The window draws again only where the picture changed. Its picture must be the one a whole redraw of every
-/// frame makes, pixel for pixel, after many frames of drawing in places.
+/// frame makes, pixel for pixel, after many frames of drawing in places. (A start straight into motion draws
+/// whole for its first second, until the renderer's warm-up.)
 /// </summary>
 public sealed partial class RedrawTests
 {
@@ -26,7 +27,7 @@ public sealed partial class RedrawTests
             foreach (var mode in new[] { "places", "whole" })
             {
                 pictures[mode] = Path.Combine(work, mode + ".png");
-                var run = GameProcess.Run(display.Name, work, "--hidden", "--prepare", prepare, "--frames", "75", "--redraws", mode,
+                var run = GameProcess.Run(display.Name, work, "--hidden", "--prepare", prepare, "--frames", "120", "--redraws", mode,
                     "--screenshot", pictures[mode], "--data-dir", Path.Combine(work, "data-" + mode));
                 Assert.True(run.ExitCode == 0, $"{mode}: the game exited with {run.ExitCode}:\n{run.Output}");
                 var count = Counts().Match(run.Output);

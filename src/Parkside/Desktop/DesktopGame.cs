@@ -20,8 +20,11 @@ public static class DesktopGame
     /// <summary>After input or a change on screen, every frame runs for this long before the game may sleep through frames.</summary>
     private const double AwakeAfterActivity = 0.5;
 
-    /// <summary>How long nothing may be due for the one-off warm-up of the window copy to run between two frames.</summary>
+    /// <summary>How long nothing may be due for the renderer's one-off warm-up to run between two frames.</summary>
     private const double WarmUpRoom = 0.2;
+
+    /// <summary>Without a quiet moment by then (a start straight into motion), the warm-up runs anyway.</summary>
+    private const double WarmUpAtTheLatest = 1.0;
 
     /// <param name="afterFrame">told each frame's work, the wait for the next frame left out, for benchmarks</param>
     public static int Run(PlayOptions options, IScriptedPlay? scripted = null, Action<GameHost, TimeSpan>? afterFrame = null)
@@ -77,7 +80,6 @@ public static class DesktopGame
             log.Error("the window could not be opened (no OpenGL?)");
             return 1;
         }
-        GameWindow.ShowIcon(content);
         using var audio = new RaylibAudioDevice(sounds, log);
         using var font = FontAtlas.Load(content, AdCards.Texts, log, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()), early);
         var painter = new ShapePainter(font);
@@ -100,11 +102,6 @@ public static class DesktopGame
         };
         var host = new GameHost(services, GameSetup.Game);
         var ads = new AdCards(adService) { Rewarded = recorder is null ? null : () => recorder.Note(host, "ad reward") };
-        var trace = options.TraceTaps ? Console.Out : null;
-        using var input = new InputRouter(PressSource.Open(), trace) { Keys = new KeyboardPlay(audio, trace), Recorder = recorder };
-        // Opened after the input, so that it watches the input's connection too.
-        using var waiter = FrameWaiters.Open();
-        pacer.Waiter = waiter;
         using var frameTimes = FrameTimes.Open(options.FrameTimes);
         if (recorder is not null)
         {
@@ -113,6 +110,26 @@ public static class DesktopGame
         }
         host.LoadScreen(title.GetAwaiter().GetResult());
         host = scripted?.Begin(host, () => new GameHost(services, GameSetup.Game)) ?? host;
+
+        // The first picture comes before the input, the window's icon and the rest are made: the player looks at
+        // the title sooner, and nothing can be tapped before it shows anyway.
+        frameTimes?.Begin();
+        frameTimes?.Updated();
+        renderer.Prepare(host.Screen, ads, GameWindow.Box, null, TargetMarks.Of(host.Comforts, host.Screen));
+        frameTimes?.Drawn();
+        Raylib.BeginDrawing();
+        renderer.Present(GameWindow.Box);
+        Raylib.EndDrawing();
+        frameTimes?.Presented();
+        var shown = GameWindow.State;
+        var frames = 1;
+        var firstShown = Raylib.GetTime();
+        GameWindow.ShowIcon(content);
+        var trace = options.TraceTaps ? Console.Out : null;
+        using var input = new InputRouter(PressSource.Open(), trace) { Keys = new KeyboardPlay(audio, trace), Recorder = recorder };
+        // Opened after the input, so that it watches the input's connection too.
+        using var waiter = FrameWaiters.Open();
+        pacer.Waiter = waiter;
         var recordProblem = recorder is not null && !recorder.Save(host) ? recorder.WriteProblem : null;
         if (recordProblem is not null)
         {
@@ -125,10 +142,8 @@ public static class DesktopGame
         }
         // Game time carries on from wherever the preparation left it.
         var timeBase = host.Now - Raylib.GetTime();
-        var frames = 0;
         var compacted = false;
-        var lastScreen = host.Screen;
-        var shown = (Resized: true, Focused: false, Minimized: false);
+        Parkside.Scene.Screen? lastScreen = null;
         var windowMemory = new WindowMemory(settings);
         var woken = false;
         var awakeUntil = double.NegativeInfinity;
@@ -185,7 +200,7 @@ public static class DesktopGame
             }
             frameTimes?.Presented();
             frames++;
-            if (frames == 1 || host.Screen != lastScreen)
+            if (host.Screen != lastScreen)
             {
                 // The other screen is read and bound while this one shows, so the change to it does not stall.
                 lastScreen = host.Screen;
@@ -208,7 +223,7 @@ public static class DesktopGame
                 awakeUntil = wall + AwakeAfterActivity;
             }
             var idle = Math.Min(host.NextWorkAt, ads.NextChangeAt) - (timeBase + wall);
-            if (!changed && idle >= WarmUpRoom && renderer.NeedsWarmUp)
+            if (renderer.NeedsWarmUp && ((!changed && idle >= WarmUpRoom) || wall - firstShown > WarmUpAtTheLatest))
             {
                 // While the picture stands and nothing is due, so that no change on screen waits for it.
                 renderer.WarmUp();

@@ -30,6 +30,8 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _blitReady;
+    private bool _direct = true;
+    private AdCards? _ads;
     private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box, SceneElement? Held, TargetMarks Marks)? _drawn;
     // How each element of the drawn screen was drawn, by its place in draw order.
     private Look[] _looks = [];
@@ -60,6 +62,18 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         }
         var last = _drawn;
         _drawn = key;
+        _ads = ads;
+        if (_direct)
+        {
+            // Until the warm-up, each picture is drawn whole straight into the window as it is presented.
+            if (screen is not null)
+            {
+                TakeLooks(screen, box.Scale, held, reuse: last is { } before && before.Screen == screen && before.Box == box);
+            }
+            Redraws++;
+            WholeRedraws++;
+            return true;
+        }
         var whole = AlwaysWhole || !_hasTarget || last is not { } was || was.Screen != screen || screen is null
             || was.Ads != ads.Current || was.Box != box || was.Marks != marks || marks != default;
         if (!whole)
@@ -108,12 +122,37 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     private void Draw(Screen? screen, AdCards ads, Placement canvas, TargetMarks marks, Rectangle? place)
     {
         Raylib.ClearBackground(Color.White);
+        DrawOver(screen, ads, canvas, marks, place);
+    }
+
+    private void DrawOver(Screen? screen, AdCards ads, Placement canvas, TargetMarks marks, Rectangle? place)
+    {
         if (screen is not null)
         {
-            DrawScreen(screen, canvas.ScaleX, place);
+            DrawScreen(screen, canvas, place);
             marks.Draw(painter, screen, canvas);
         }
         ads.Draw(painter, canvas);
+    }
+
+    /// <summary>The whole picture straight into the window, the canvas where the letterbox puts it and bars round it.</summary>
+    private void PresentDirect(Letterbox box)
+    {
+        if (_drawn is not { } drawn || _ads is not { } ads)
+        {
+            Raylib.ClearBackground(Bars);
+            return;
+        }
+        if (box.X > 0 || box.Y > 0 || box.Width < Raylib.GetRenderWidth() || box.Height < Raylib.GetRenderHeight())
+        {
+            Raylib.ClearBackground(Bars);
+            Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, MathF.Round(box.Width), MathF.Round(box.Height)), Color.White);
+        }
+        else
+        {
+            Raylib.ClearBackground(Color.White);
+        }
+        DrawOver(drawn.Screen, ads, new Placement(box.X, box.Y, box.Scale, box.Scale), drawn.Marks, null);
     }
 
     private enum Change
@@ -258,6 +297,11 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     /// <summary>Draws the cached picture into the window; call between BeginDrawing and EndDrawing.</summary>
     public void Present(Letterbox box)
     {
+        if (_direct)
+        {
+            PresentDirect(box);
+            return;
+        }
         if (!_hasTarget)
         {
             Raylib.ClearBackground(Bars);
@@ -292,18 +336,33 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Whether the blit, the cheaper copy to the window, is yet to be built; <see cref="WarmUp"/> builds it.</summary>
-    public bool NeedsWarmUp => _hasTarget && !_blitReady && CanBlit;
+    /// <summary>
+    /// Whether the cached picture and its copy to the window are yet to be made; until then each picture is drawn
+    /// whole into the window, as a bare program would draw it. <see cref="WarmUp"/> makes them.
+    /// </summary>
+    public bool NeedsWarmUp => _direct && _drawn is not null;
 
     private static bool CanBlit => Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
 
     /// <summary>
-    /// Builds the blit by copying one pixel of the picture to the window's back buffer, which the next present
-    /// covers whole. Call between frames at a quiet moment: nothing on screen waits for it then.
+    /// Draws the last picture into a render texture and builds the blit by copying one pixel of it to the
+    /// window's back buffer, which the next present covers whole. Software GL makes its code for both on first
+    /// use, which would cost the first frame that needs them some tens of milliseconds: call this between
+    /// frames at a quiet moment, when nothing on screen waits for it.
     /// </summary>
     public void WarmUp()
     {
-        if (!NeedsWarmUp)
+        if (!NeedsWarmUp || _drawn is not { } drawn || _ads is not { } ads)
+        {
+            return;
+        }
+        var box = drawn.Box;
+        EnsureTarget(box);
+        Raylib.BeginTextureMode(_target);
+        Draw(drawn.Screen, ads, new Placement(0, 0, box.Scale, box.Scale), drawn.Marks, null);
+        Raylib.EndTextureMode();
+        _direct = false;
+        if (!CanBlit)
         {
             return;
         }
@@ -335,7 +394,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     }
 
     /// <summary>The elements as their looks say, only those that reach into <paramref name="place"/> when one is given.</summary>
-    private void DrawScreen(Screen screen, float k, Rectangle? place)
+    private void DrawScreen(Screen screen, Placement canvas, Rectangle? place)
     {
         // Indexed: a foreach over these lists boxes an enumerator for every element, every redraw.
         var order = screen.DrawOrder;
@@ -348,14 +407,15 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
             }
             var e = order[i];
             var shapes = look.Shapes!;
+            var at = look.At with { OriginX = look.At.OriginX + canvas.OriginX, OriginY = look.At.OriginY + canvas.OriginY };
             for (var j = 0; j < shapes.Count; j++)
             {
-                painter.Draw(shapes[j], look.At, look.Tint);
+                painter.Draw(shapes[j], at, look.Tint);
             }
             if (look.Selected)
             {
                 var r = e.DrawRect;
-                painter.Frame(look.At, 0, 0, r.W, r.H, 0f, SelectionFrame, SelectionWidth);
+                painter.Frame(at, 0, 0, r.W, r.H, 0f, SelectionFrame, SelectionWidth);
             }
         }
     }
