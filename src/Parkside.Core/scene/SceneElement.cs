@@ -119,6 +119,9 @@ public sealed class SceneElement
 
     public bool IsOn => _on;
 
+    /// <summary>The screen's <see cref="Screen.Revision"/> at this element's last change of flag, offset, scale or tint.</summary>
+    public long ChangedAt { get; internal set; }
+
     /// <summary>The own flag the content gives it, before the game changed anything.</summary>
     public bool AuthoredOn
     {
@@ -150,7 +153,7 @@ public sealed class SceneElement
         if (_on != on)
         {
             _on = on;
-            Screen.Touch();
+            Screen.Touch(this);
         }
     }
 
@@ -163,7 +166,7 @@ public sealed class SceneElement
             if (_position != value)
             {
                 _position = value;
-                Screen.Touch();
+                Screen.Touch(this);
             }
         }
     }
@@ -176,7 +179,7 @@ public sealed class SceneElement
             if (_scale != value)
             {
                 _scale = value;
-                Screen.Touch();
+                Screen.Touch(this);
             }
         }
     }
@@ -190,7 +193,7 @@ public sealed class SceneElement
             if (_tint != value)
             {
                 _tint = value;
-                Screen.Touch();
+                Screen.Touch(this);
             }
         }
     }

@@ -33,6 +33,9 @@ public sealed class Screen
 
     internal void Touch() => Revision++;
 
+    /// <summary>A change of one element, which it remembers, so that a renderer can find what moved without comparing everything.</summary>
+    internal void Touch(SceneElement e) => e.ChangedAt = ++Revision;
+
     public IReadOnlyList<SceneElement> Roots => _drawOrder;
 
     /// <summary>The behaviours of the screen's elements, in draw order.</summary>

@@ -32,6 +32,8 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     private bool _blitReady;
     private bool _direct = true;
     private AdCards? _ads;
+    private Screen? _endsOf;
+    private int[] _ends = [];
     private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box, SceneElement? Held, TargetMarks Marks)? _drawn;
     // How each element of the drawn screen was drawn, by its place in draw order.
     private Look[] _looks = [];
@@ -78,7 +80,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
             || was.Ads != ads.Current || was.Box != box || was.Marks != marks || marks != default;
         if (!whole)
         {
-            var change = FindPlaces(screen!, box, held);
+            var change = FindPlaces(screen!, box, held, last!.Value.Revision, last.Value.Held);
             if (change == Change.None)
             {
                 // Something moved that is not drawn: the picture stands.
@@ -163,41 +165,36 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     }
 
     /// <summary>
-    /// Compares each element with how it was last drawn and gathers the places to draw again: where each changed
-    /// element was and where it is now.
+    /// Gathers the places to draw again: where each changed element was and where it is now. Only the elements
+    /// changed since the last picture, with everything under them, and those that show an item's selection are
+    /// looked at; a held target changes the look of everything under it.
     /// </summary>
-    private Change FindPlaces(Screen screen, Letterbox box, SceneElement? held)
+    private Change FindPlaces(Screen screen, Letterbox box, SceneElement? held, long drawnRevision, SceneElement? wasHeld)
     {
         var order = screen.DrawOrder;
         if (_looks.Length != order.Count)
         {
             return Change.Whole;
         }
+        var ends = SubtreeEnds(screen);
         _places.Clear();
         var area = 0f;
         var limit = box.Width * box.Height * WholeShare;
-        for (var i = 0; i < order.Count; i++)
+        for (var i = 0; i < order.Count;)
         {
-            var look = LookOf(order[i], box.Scale, held, _looks[i]);
-            var was = _looks[i];
-            if (look.Drawn == was.Drawn && (!look.Drawn || (look.At == was.At && look.Tint == was.Tint && look.Selected == was.Selected && ReferenceEquals(look.Shapes, was.Shapes))))
+            var e = order[i];
+            var subtree = e.ChangedAt > drawnRevision || (held != wasHeld && (ReferenceEquals(e, held) || ReferenceEquals(e, wasHeld)));
+            var end = subtree ? ends[i] : e.Toggle is null ? i : i + 1;
+            for (var j = i; j < end; j++)
             {
-                continue;
-            }
-            _looks[i] = look;
-            foreach (var bounds in (ReadOnlySpan<Rectangle>)[was.Bounds, look.Bounds])
-            {
-                if (bounds.Width > 0 && bounds.Height > 0)
+                area += Compare(j, order[j], box.Scale, held);
+                if (area > limit)
                 {
-                    area += bounds.Width * bounds.Height;
-                    AddPlace(bounds);
+                    // So much has changed that it is drawn whole: every look is taken afresh then.
+                    return Change.Whole;
                 }
             }
-            if (area > limit)
-            {
-                // So much has changed that it is drawn whole: every look is taken afresh then.
-                return Change.Whole;
-            }
+            i = Math.Max(end, i + 1);
         }
         if (_places.Count > MostPlaces)
         {
@@ -210,6 +207,55 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
             _places.Add(all);
         }
         return _places.Count > 0 ? Change.Places : Change.None;
+    }
+
+    /// <summary>Takes the element's look afresh; where it differs, adds where it was and where it is. Gives the area added.</summary>
+    private float Compare(int i, SceneElement e, float k, SceneElement? held)
+    {
+        var was = _looks[i];
+        var look = LookOf(e, k, held, was);
+        if (look.Drawn == was.Drawn && (!look.Drawn || (look.At == was.At && look.Tint == was.Tint && look.Selected == was.Selected && ReferenceEquals(look.Shapes, was.Shapes))))
+        {
+            return 0f;
+        }
+        _looks[i] = look;
+        var area = 0f;
+        foreach (var bounds in (ReadOnlySpan<Rectangle>)[was.Bounds, look.Bounds])
+        {
+            if (bounds.Width > 0 && bounds.Height > 0)
+            {
+                area += bounds.Width * bounds.Height;
+                AddPlace(bounds);
+            }
+        }
+        return area;
+    }
+
+    /// <summary>For each element, the place in draw order just past everything under it; worked out once a screen.</summary>
+    private int[] SubtreeEnds(Screen screen)
+    {
+        var order = screen.DrawOrder;
+        if (ReferenceEquals(_endsOf, screen) && _ends.Length == order.Count)
+        {
+            return _ends;
+        }
+        var ends = new int[order.Count];
+        var open = new Stack<int>();
+        for (var i = 0; i < order.Count; i++)
+        {
+            // Draw order is parents first: an element's subtree ends where the next element not under it begins.
+            while (open.TryPeek(out var top) && !IsWithin(order[i], order[top]))
+            {
+                ends[open.Pop()] = i;
+            }
+            open.Push(i);
+        }
+        while (open.TryPop(out var top))
+        {
+            ends[top] = order.Count;
+        }
+        (_endsOf, _ends) = (screen, ends);
+        return ends;
     }
 
     /// <summary>Adds a place, merged with any it overlaps, so that no pixel is drawn twice over.</summary>
