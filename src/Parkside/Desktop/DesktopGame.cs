@@ -214,6 +214,9 @@ public static class DesktopGame
                 // as room to allocate in): give it back.
                 GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                // The same for the C heap: the glyphs baked on other threads, the textures' first copies, the
+                // graphics driver's shader building.
+                NativeHeap.GiveBack();
                 compacted = true;
             }
             afterFrame?.Invoke(host, Stopwatch.GetElapsedTime(began));
