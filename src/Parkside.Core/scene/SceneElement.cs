@@ -46,7 +46,12 @@ public sealed class SceneElement
         Parent = parent;
         _authored = original._authored;
         _sharesAuthored = true;
-        original._sharesAuthored = true;
+        // Read before it is written: copies are made on many threads at once, and a write to the original on each
+        // would pass its memory from core to core.
+        if (!original._sharesAuthored)
+        {
+            original._sharesAuthored = true;
+        }
         _on = original._on;
         _position = original._position;
         _scale = original._scale;
