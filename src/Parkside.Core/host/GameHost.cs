@@ -89,9 +89,11 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         Now = now;
         Services.Ads.Pump(now);
         Controller?.Update();
-        foreach (var motion in Screen?.Motions ?? [])
+        // Indexed: a foreach over the list would make an enumerator every frame.
+        var motions = Screen?.Motions ?? [];
+        for (var i = 0; i < motions.Count; i++)
         {
-            motion.Frame();
+            motions[i].Frame();
         }
         Sequences.Step(now);
         if (_requestedScreen is { } next)

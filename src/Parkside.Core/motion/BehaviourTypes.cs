@@ -41,11 +41,15 @@ public static class BehaviourTypes
     public static MotionBehaviour[] Create(Screen screen, List<ContentProblem> problems)
     {
         var motions = new List<MotionBehaviour>();
-        foreach (var e in screen.DrawOrder)
+        // Indexed: every copy of a screen makes its motions again, and most elements have none.
+        var order = screen.DrawOrder;
+        for (var i = 0; i < order.Count; i++)
         {
-            foreach (var spec in e.Behaviours)
+            var e = order[i];
+            var specs = e.Behaviours;
+            for (var j = 0; j < specs.Count; j++)
             {
-                if (Find(spec.Name)?.Create(e, spec, screen, problems) is { } motion)
+                if (Find(specs[j].Name)?.Create(e, specs[j], screen, problems) is { } motion)
                 {
                     motions.Add(motion);
                 }

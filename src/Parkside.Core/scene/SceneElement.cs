@@ -13,12 +13,12 @@ public sealed class SceneElement
     private List<SceneElement>? _children;
     private Authored _authored;
     private bool _sharesAuthored;
+    private bool _catchesTaps;
 
     /// <summary>What the content says of an element; a copy of a screen shares it with the screen it was copied from.</summary>
     private sealed class Authored
     {
         public required string Name;
-        public RectF LocalRect;
         public IReadOnlyList<Shape> Shapes = [];
         public bool CatchesTaps;
         public string? TapOperation;
@@ -34,7 +34,8 @@ public sealed class SceneElement
     {
         Screen = screen;
         Parent = parent;
-        _authored = new Authored { Name = name, LocalRect = rect, On = on };
+        _authored = new Authored { Name = name, On = on };
+        LocalRect = rect;
         _on = on;
         parent?.AddChild(this);
     }
@@ -45,6 +46,8 @@ public sealed class SceneElement
         Screen = screen;
         Parent = parent;
         _authored = original._authored;
+        LocalRect = original.LocalRect;
+        _catchesTaps = original._catchesTaps;
         _sharesAuthored = true;
         // Read before it is written: copies are made on many threads at once, and a write to the original on each
         // would pass its memory from core to core.
@@ -82,7 +85,7 @@ public sealed class SceneElement
     public IReadOnlyList<SceneElement> Children => (IReadOnlyList<SceneElement>?)_children ?? [];
 
     /// <summary>Rectangle relative to the parent's top-left corner.</summary>
-    public RectF LocalRect => _authored.LocalRect;
+    public RectF LocalRect { get; }
 
     public IReadOnlyList<Shape> Shapes
     {
@@ -90,10 +93,11 @@ public sealed class SceneElement
         internal set => Own().Shapes = value;
     }
 
+    // Kept on the element as well: every hit test reads it for every element.
     public bool CatchesTaps
     {
-        get => _authored.CatchesTaps;
-        internal set => Own().CatchesTaps = value;
+        get => _catchesTaps;
+        internal set => _catchesTaps = Own().CatchesTaps = value;
     }
 
     public string? TapOperation

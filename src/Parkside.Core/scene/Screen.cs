@@ -6,14 +6,19 @@ public sealed class Screen
     public const float CanvasWidth = 720f;
     public const float CanvasHeight = 1280f;
 
-    private readonly Dictionary<string, SceneElement> _byName;
+    private Dictionary<string, SceneElement>? _byName;
+    // A copy finds its elements by its original's places of names in draw order, shared, instead of hashing every name again.
+    private Dictionary<string, int>? _sharedIndex;
+    private List<SceneElement>? _sharedElements;
+    private Dictionary<string, int>? _nameIndex;
     private readonly List<SceneElement> _drawOrder = [];
     private List<SceneElement>? _drawOrderCache;
     private int[]? _parentIndices;
 
-    internal Screen(string name, string controller, string? music, string manifestFile, int controllerLine, int capacity = 0)
+    /// <param name="copy">a copy's elements are found through its original's names, so it makes no table of its own</param>
+    internal Screen(string name, string controller, string? music, string manifestFile, int controllerLine, bool copy = false)
     {
-        _byName = new Dictionary<string, SceneElement>(capacity, StringComparer.Ordinal);
+        _byName = copy ? null : new Dictionary<string, SceneElement>(StringComparer.Ordinal);
         Name = name;
         ControllerName = controller;
         Music = music;
@@ -51,7 +56,7 @@ public sealed class Screen
         {
             if (_drawOrderCache is null)
             {
-                var list = new List<SceneElement>(_byName.Count);
+                var list = new List<SceneElement>(_byName?.Count ?? 0);
                 foreach (var root in _drawOrder)
                 {
                     AddTree(root, list);
@@ -79,7 +84,7 @@ public sealed class Screen
     {
         var order = DrawOrder;
         var parents = ParentIndices();
-        var copy = new Screen(Name, ControllerName, Music, ManifestFile, ControllerLine, order.Count) { MakeMotions = MakeMotions };
+        var copy = new Screen(Name, ControllerName, Music, ManifestFile, ControllerLine, copy: true) { MakeMotions = MakeMotions };
         foreach (var (name, toggle) in Toggles)
         {
             copy.ToggleNamed(name).isOn = toggle.isOn;
@@ -90,7 +95,10 @@ public sealed class Screen
         {
             var e = order[i];
             var c = new SceneElement(copy, e, parents[i] < 0 ? null : copies[parents[i]]);
-            copy.Added(c);
+            if (c.Parent is null)
+            {
+                copy._drawOrder.Add(c);
+            }
             if (e.Toggle is { } toggle)
             {
                 c.Toggle = copy.Toggles[toggle.Name];
@@ -98,8 +106,26 @@ public sealed class Screen
             copies.Add(c);
         }
         copy._drawOrderCache = copies;
+        copy._sharedElements = copies;
+        copy._sharedIndex = NameIndex();
         copy.Motions = MakeMotions?.Invoke(copy) ?? [];
         return copy;
+    }
+
+    /// <summary>Each element's place in draw order by name; worked out once, for the copies.</summary>
+    private Dictionary<string, int> NameIndex()
+    {
+        if (_nameIndex is { } known)
+        {
+            return known;
+        }
+        var order = DrawOrder;
+        var index = new Dictionary<string, int>(order.Count, StringComparer.Ordinal);
+        for (var i = 0; i < order.Count; i++)
+        {
+            index.Add(order[i].Name, i);
+        }
+        return _nameIndex = index;
     }
 
     /// <summary>Each element's parent as its place in draw order, -1 for a root; worked out once, for the copies.</summary>
@@ -121,9 +147,10 @@ public sealed class Screen
         return parents;
     }
 
-    public SceneElement? Find(string name) => _byName.GetValueOrDefault(name);
+    public SceneElement? Find(string name) =>
+        _byName is { } own ? own.GetValueOrDefault(name) : _sharedIndex!.TryGetValue(name, out var i) ? _sharedElements![i] : null;
 
-    public bool Contains(string name) => _byName.ContainsKey(name);
+    public bool Contains(string name) => Find(name) is not null;
 
     internal SceneElement Add(string name, SceneElement? parent, RectF rect, bool on)
     {
@@ -134,6 +161,16 @@ public sealed class Screen
 
     private void Added(SceneElement e)
     {
+        if (_byName is null)
+        {
+            // A copy that grows takes its names as its own.
+            _byName = new Dictionary<string, SceneElement>(StringComparer.Ordinal);
+            foreach (var known in _sharedElements ?? [])
+            {
+                _byName.Add(known.Name, known);
+            }
+            (_sharedIndex, _sharedElements) = (null, null);
+        }
         _byName.Add(e.Name, e);
         if (e.Parent is null)
         {
@@ -141,6 +178,7 @@ public sealed class Screen
         }
         _drawOrderCache = null;
         _parentIndices = null;
+        _nameIndex = null;
     }
 
     internal ItemToggle ToggleNamed(string name)

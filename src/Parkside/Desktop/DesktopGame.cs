@@ -124,6 +124,8 @@ public static class DesktopGame
         var shown = GameWindow.State;
         var frames = 1;
         var firstShown = Raylib.GetTime();
+        // The sound device and the synthesis of every sound are not needed for the first picture either.
+        audio.BeginLoading();
         GameWindow.ShowIcon(content);
         var trace = options.TraceTaps ? Console.Out : null;
         using var input = new InputRouter(PressSource.Open(), trace) { Keys = new KeyboardPlay(audio, trace), Recorder = recorder };

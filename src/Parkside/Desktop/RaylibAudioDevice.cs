@@ -19,7 +19,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly IGameLog _log;
     // Opening the device and synthesising every clip and tune take tens of milliseconds that the first frame
     // does not need, so they run on another thread; the window thread waits only when a sound is wanted sooner.
-    private readonly Task<MadeSounds> _loading;
+    private Task<MadeSounds>? _loading;
     private MadeSounds? _loaded;
     private bool _muted;
 
@@ -27,18 +27,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         _bank = bank;
         _log = log;
-        _loading = Task.Run(() => Load(bank));
     }
 
+    /// <summary>Opens the device and makes the sounds on another thread; the first sound wanted starts it too.</summary>
+    public void BeginLoading() => _ = Loading;
+
+    private Task<MadeSounds> Loading => _loading ??= Task.Run(() => Load(_bank));
+
     /// <summary>Whether the device is open and every sound made (or found that there is no device).</summary>
-    public bool Loaded => _loading.IsCompleted;
+    public bool Loaded => _loading?.IsCompleted == true;
 
     /// <summary>The device's sounds; null while they are still being made and <paramref name="wait"/> is false.</summary>
     private MadeSounds? Sounds(bool wait)
     {
-        if (_loaded is null && (wait || _loading.IsCompleted))
+        if (_loaded is null && (wait || Loaded))
         {
-            _loaded = _loading.GetAwaiter().GetResult();
+            _loaded = Loading.GetAwaiter().GetResult();
             if (!_loaded.Ready)
             {
                 _log.Warning("no audio device; the game runs silent");
@@ -152,6 +156,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        if (_loading is null)
+        {
+            return;
+        }
         var loaded = Sounds(wait: true)!;
         foreach (var tune in loaded.Tunes.Values)
         {
