@@ -35,7 +35,7 @@ internal static class Commands
     {
         var run = Parkside.Play.Proof.Walkthrough.Play(content);
         output.WriteLine(run.Result.Passed ? run.Summary : run.Result.ToString());
-        return run.Result.Passed ? 0 : 1;
+        return run.Result.Passed ? CommandLine.Holds : CommandLine.Failed;
     }
 
     public static int Validate()
@@ -49,7 +49,7 @@ internal static class Commands
         {
             Console.WriteLine("content is valid");
         }
-        return problems.Count == 0 ? 0 : 1;
+        return problems.Count == 0 ? CommandLine.Holds : CommandLine.Failed;
     }
 
     public static int Elements(string screen, string dataDir, bool continuing)
@@ -68,7 +68,7 @@ internal static class Commands
                 Console.WriteLine(string.Join('\t', e.Name, e.Parent?.Name ?? "", Bool(e.IsOn), Bool(e.IsVisible),
                     Num(r.X), Num(r.Y), Num(r.W), Num(r.H), e.TapOperation ?? ""));
             }
-            return 0;
+            return CommandLine.Holds;
         }
         catch (ContentException ce)
         {
@@ -76,7 +76,7 @@ internal static class Commands
             {
                 Console.WriteLine(p);
             }
-            return 1;
+            return CommandLine.Failed;
         }
     }
 

@@ -11,10 +11,16 @@ internal static class WholeGameCommands
 {
     public static void AddTo(RootCommand root)
     {
-        var seed = new Option<int>("--seed") { Description = "the first seed", Required = true };
-        var events = new Option<long>("--events") { Description = "events for each seed", Required = true };
-        var seeds = new Option<int>("--seeds") { Description = "how many seeds, from --seed on", DefaultValueFactory = _ => 1 };
-        var trace = new Option<bool>("--trace") { Description = "print every event of a single seed", Hidden = true };
+        var seed = new Option<int>("--seed") { Description = "the first seed", Required = true, HelpName = "S", CustomParser = r => (int)(OptionValues.WholeNumber(r, int.MinValue, int.MaxValue) ?? 0) };
+        var events = new Option<long>("--events") { Description = "events for each seed", Required = true, HelpName = "N", CustomParser = r => OptionValues.WholeNumber(r, 1) ?? 0 };
+        var seeds = new Option<int>("--seeds")
+        {
+            Description = "how many seeds, from --seed on",
+            DefaultValueFactory = _ => 1,
+            HelpName = "K",
+            CustomParser = r => (int)(OptionValues.WholeNumber(r, 1, int.MaxValue) ?? 0),
+        };
+        var trace = new Option<bool>("--trace") { Description = "print every event of a single seed", Hidden = true, Arity = ArgumentArity.Zero };
         var monkey = new Command("monkey", "seeded random play, stopping at the first fault") { seed, events, seeds, trace };
         monkey.SetAction(r => Monkey(r.GetValue(seed), r.GetValue(events), r.GetValue(seeds), r.GetValue(trace)));
         root.Subcommands.Add(monkey);
@@ -33,20 +39,15 @@ internal static class WholeGameCommands
             output.WriteLine(problem);
         }
         output.WriteLine(result.Summary);
-        return result.Holds ? 0 : 1;
+        return result.Holds ? CommandLine.Holds : CommandLine.Failed;
     }
 
     private static int Monkey(int seed, long events, int seeds, bool trace)
     {
-        if (events < 1 || seeds < 1)
-        {
-            Console.Error.WriteLine("--events and --seeds take a whole number of at least 1");
-            return 2;
-        }
         var content = ContentFolder.Default();
         var monkey = new Monkey(content, SoundBank.Load(content));
         var fault = trace ? monkey.Run(seed, events, Console.Out) : monkey.RunSeeds(seed, seeds, events);
         Console.WriteLine(fault?.ToString() ?? $"{(trace ? 1 : seeds)} seeds x {events} events, 0 faults");
-        return fault is null ? 0 : 1;
+        return fault is null ? CommandLine.Holds : CommandLine.Failed;
     }
 }
