@@ -22,7 +22,7 @@ internal static class Commands
             Console.Error.WriteLine($"parkside: the game is already running with the data folder {options.DataDir}");
             return 1;
         }
-        Desktop.IScriptedPlay? scripted = options.Scenario is { } path ? new Desktop.PreparedPlay(path, ScenarioRunner.ReadLines(path).Lines ?? [])
+        Desktop.IScriptedPlay? scripted = options.Scenario is { } path ? new Desktop.PreparedPlay(path, ScenarioRunner.ReadLines(path).Lines ?? [], Console.Error)
             : options.Autoplay ? new Desktop.Autoplay(File.ReadAllLines(Parkside.Play.Proof.Walkthrough.PathIn(ContentFolder.Default())), Console.Error)
             : null;
         return Desktop.DesktopGame.Run(options, scripted);
