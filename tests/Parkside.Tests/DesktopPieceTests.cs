@@ -105,6 +105,35 @@ public sealed class DesktopPieceTests
         }
     }
 
+    /// <summary>No opener, or one that gives up at once: the player is told in one line, once, and so is the log.</summary>
+    [SkippableTheory]
+    [InlineData("/nonexistent/xdg-open", "リンクを開けません — Cannot open the link: no xdg-open")]
+    [InlineData("/bin/false", "リンクを開けません — Cannot open the link: false failed")]
+    public void A_link_that_cannot_be_opened_is_said_in_one_line(string opener, string said)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the openers are Unix programs");
+        var log = new Parkside.Play.Headless.RecordingLog();
+        var lines = new System.Collections.Concurrent.BlockingCollection<string>();
+        new BrowserOpener(log, lines.Add) { Opener = opener }.Open("https://example.org/");
+        Assert.True(lines.TryTake(out var line, TimeSpan.FromSeconds(10)), "nothing was said");
+        Assert.Equal(said, line);
+        Assert.False(lines.TryTake(out _, TimeSpan.FromMilliseconds(200)));
+        Assert.Single(log.Lines);
+    }
+
+    [SkippableFact]
+    public void A_link_that_opens_says_nothing()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the openers are Unix programs");
+        var log = new Parkside.Play.Headless.RecordingLog();
+        var said = new List<string>();
+        var opener = new BrowserOpener(log, said.Add) { Opener = "/bin/true" };
+        opener.Open("https://example.org/");
+        Assert.True(opener.Watching!.Wait(TimeSpan.FromSeconds(10)), "the opener did not end");
+        Assert.Empty(said);
+        Assert.Empty(log.Lines);
+    }
+
     private static float Area(float[] xy)
     {
         var sum = 0f;

@@ -79,7 +79,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         controller.Awake();
         controller.Start();
         Game.ScreenStarted?.Invoke(this);
-        Comforts.ScreenStarted(this);
+        Comforts.ScreenStarted();
     }
 
     internal void RequestScreen(string name) => _requestedScreen = name;
@@ -98,7 +98,6 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         {
             LoadScreen(next);
         }
-        Comforts.FrameDone();
     }
 
     /// <summary>A player's tap at a canvas point: the topmost visible element that catches taps gets it.</summary>

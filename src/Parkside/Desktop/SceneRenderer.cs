@@ -24,18 +24,19 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _presented;
-    private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box, SceneElement? Held, TargetMarks Marks)? _drawn;
+    private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box, SceneElement? Held, TargetMarks Marks, Overlay Over)? _drawn;
 
     /// <summary>How many times the scene was drawn into the texture; unchanged frames do not count.</summary>
     public long Redraws { get; private set; }
 
     /// <summary>
-    /// Brings the cached picture up to date, the held tap target drawn pressed, the outlines and focus ring
-    /// over the scene; call outside BeginDrawing. Says whether the picture changed.
+    /// Brings the cached picture up to date, the held or just tapped target drawn pressed, the outlines and
+    /// focus ring over the scene and the window's own marks over all; call outside BeginDrawing. Says whether
+    /// the picture changed.
     /// </summary>
-    public bool Prepare(Screen? screen, AdCards ads, Letterbox box, SceneElement? held = null, TargetMarks marks = default)
+    public bool Prepare(Screen? screen, AdCards ads, Letterbox box, SceneElement? held = null, TargetMarks marks = default, Overlay over = default)
     {
-        var key = (screen, screen?.Revision ?? -1, ads.Current, box, held, marks);
+        var key = (screen, screen?.Revision ?? -1, ads.Current, box, held, marks, over);
         if (_drawn == key)
         {
             return false;
@@ -46,10 +47,11 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         var canvas = new Placement(0, 0, box.Scale, box.Scale);
         if (screen is not null)
         {
-            DrawScreen(screen, box.Scale, held);
+            DrawScreen(screen, box.Scale, held ?? (over.Tap is { Sinks: true } tap ? tap.Element : null));
             marks.Draw(painter, screen, canvas);
         }
         ads.Draw(painter, canvas);
+        over.Draw(painter, canvas);
         Raylib.EndTextureMode();
         _drawn = key;
         Redraws++;

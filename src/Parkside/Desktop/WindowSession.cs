@@ -31,6 +31,7 @@ internal sealed class WindowSession : IDisposable
     private readonly AdCards _ads;
     private readonly InputRouter _input;
     private readonly WindowMemory _windowMemory;
+    private readonly Notice _notice = new();
     private GameHost _host;
     private IScriptedPlay? _scripted;
     private string? _recordProblem;
@@ -49,7 +50,7 @@ internal sealed class WindowSession : IDisposable
         _window = window;
         _title = title;
         _audio = new RaylibAudioDevice(sounds, log);
-        _font = FontAtlas.Load(content, AdCards.Texts, log, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()), glyphs);
+        _font = FontAtlas.Load(content, WindowTexts.All, log, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()), glyphs);
         _renderer = new SceneRenderer(new ShapePainter(_font));
         _recorder = options.Record is { } recordTo ? new PlayRecorder(recordTo, SystemFiles.Store) : null;
         // A recording's advertising comes as a scenario's does, so that the replay sees the same frames.
@@ -62,11 +63,12 @@ internal sealed class WindowSession : IDisposable
             Audio = _audio,
             Log = log,
             Ads = adService,
-            Browser = new BrowserOpener(log),
+            Browser = new BrowserOpener(log, _notice.Say),
             Display = new RaylibDisplaySettings(_pacer),
             Settings = settings,
         };
         _host = new GameHost(_services, GameSetup.Game);
+        _audio.SetMuted(_host.Comforts.Muted);
         _ads = new AdCards(adService) { Rewarded = _recorder is null ? null : () => _recorder.Note(_host, "ad reward") };
         var trace = options.TraceTaps ? Console.Out : null;
         _input = new InputRouter(PressSource.Open(), trace) { Keys = new KeyboardPlay(_audio, trace), Recorder = _recorder };
@@ -81,7 +83,7 @@ internal sealed class WindowSession : IDisposable
     {
         var content = ContentFolder.Default();
         // The glyphs are baked for a screen up to 1080 pixels high; a taller one bakes them again at its own size.
-        var glyphs = Task.Run(() => FontAtlas.Bake(content, AdCards.Texts, FontAtlas.SizeFor(1080)));
+        var glyphs = Task.Run(() => FontAtlas.Bake(content, WindowTexts.All, FontAtlas.SizeFor(1080)));
         var recipes = Task.Run(() => SoundBank.Load(content));
         var title = Task.Run(() => ScreenLoader.Load(content, GameSetup.TitleScreen, GameSetup.Game.Screens));
         var settings = ComfortSettings.Load(options.DataDir, log, SystemFiles.Store);
@@ -110,7 +112,6 @@ internal sealed class WindowSession : IDisposable
         if (_recorder is { } recorder)
         {
             recorder.Begin(_services.Store, _options.AdsFill);
-            _host.Comforts.RanOperation += operation => recorder.Note(_host, $"tap {operation}");
         }
         _host.LoadScreen(_title);
         _scripted = scripted;
@@ -178,9 +179,9 @@ internal sealed class WindowSession : IDisposable
     /// </summary>
     private void Present(Letterbox box)
     {
-        var changed = _renderer.Prepare(_host.Screen, _ads, box, _input.Held, TargetMarks.Of(_host.Comforts, _host.Screen));
-        var state = GameWindow.State;
         var now = Raylib.GetTime();
+        var changed = _renderer.Prepare(_host.Screen, _ads, box, _input.Held, TargetMarks.Of(_host.Comforts, _host.Screen), OverlayAt(now));
+        var state = GameWindow.State;
         if (changed || state != _shown || state.Resized || now - _lastPresent >= PresentAtLeastEvery)
         {
             Raylib.BeginDrawing();
@@ -194,6 +195,8 @@ internal sealed class WindowSession : IDisposable
             Raylib.PollInputEvents();
         }
     }
+
+    private Overlay OverlayAt(double now) => new(_input.Answer(now), new StatusMarks(_host.Comforts.Muted, _notice.Current(now)));
 
     private void KeepHouse()
     {
@@ -228,7 +231,7 @@ internal sealed class WindowSession : IDisposable
             return true;
         }
         var box = GameWindow.Box;
-        _renderer.Prepare(_host.Screen, _ads, box, null, TargetMarks.Of(_host.Comforts, _host.Screen));
+        _renderer.Prepare(_host.Screen, _ads, box, null, TargetMarks.Of(_host.Comforts, _host.Screen), OverlayAt(Raylib.GetTime()));
         Raylib.BeginDrawing();
         _renderer.Present(box);
         var saved = GameWindow.SavePicture(picture);

@@ -16,6 +16,7 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
     private MouseCursor _cursor = MouseCursor.Default;
     private (Screen?, long, System.Numerics.Vector2, Letterbox, bool)? _hoverKey;
     private SceneElement? _hovered;
+    private (TapAnswer Answer, double At)? _lastTap;
 
     /// <summary>Tab, Enter, Escape, M and O; without it those keys do nothing.</summary>
     public KeyboardPlay? Keys { get; init; }
@@ -25,6 +26,9 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
 
     /// <summary>The tap target under the held left button, drawn pressed.</summary>
     public SceneElement? Held { get; private set; }
+
+    /// <summary>The answer to the last tap that reached an element, while it shows; <paramref name="now"/> is real time.</summary>
+    public TapAnswer? Answer(double now) => _lastTap is { } tap && now - tap.At < TapAnswer.Seconds ? tap.Answer : null;
 
     public void Route(GameHost host, AdCards ads, Letterbox box)
     {
@@ -95,6 +99,10 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
         else
         {
             target = Recorder is { } recorder ? recorder.Tap(host, x, y) : host.Tap(x, y);
+            if (target is not null)
+            {
+                _lastTap = (new TapAnswer(target, x, y), Raylib.GetTime());
+            }
         }
         trace?.WriteLine($"tap {target?.Name ?? "-"}");
     }
