@@ -20,7 +20,9 @@ internal static class Commands
         if (running is null)
         {
             Console.Error.WriteLine($"parkside: the game is already running with the data folder {options.DataDir}");
-            return 1;
+            // Started from a menu, there is no terminal to read that in.
+            Desktop.RefusalWindow.Show("このゲームはもう開いています", "Parkside is already running with these saves.", options.Hidden, options.Frames);
+            return CommandLine.Failed;
         }
         Desktop.IScriptedPlay? scripted = options.Scenario is { } path ? new Desktop.PreparedPlay(path, ScenarioRunner.ReadLines(path).Lines ?? [], Console.Error)
             : options.Autoplay ? new Desktop.Autoplay(File.ReadAllLines(Parkside.Play.Proof.Walkthrough.PathIn(ContentFolder.Default())), Console.Error)

@@ -61,6 +61,8 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     /// <summary>Draws the cached picture into the window; call between BeginDrawing and EndDrawing.</summary>
     public void Present(Letterbox box)
     {
+        // The box is in pixels; on a high-density screen Raylib would scale what is drawn by its density again.
+        Rlgl.LoadIdentity();
         if (!_hasTarget)
         {
             Raylib.ClearBackground(Bars);

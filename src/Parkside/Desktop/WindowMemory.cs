@@ -3,8 +3,9 @@ using Parkside.Store;
 namespace Parkside.Desktop;
 
 /// <summary>
-/// Writes down where the window is once the player has left it in one place for a second, so that it is
-/// remembered however the game ends; full screen and minimised are not places to remember.
+/// Writes down how the window is: its place once the player has left it there for a second, so that it is
+/// remembered however the game ends, and whether it is in full screen. Minimised is not a state to remember;
+/// the place under a full screen is the one it had before.
 /// </summary>
 public sealed class WindowMemory(ComfortSettings settings)
 {
@@ -20,11 +21,28 @@ public sealed class WindowMemory(ComfortSettings settings)
             return;
         }
         var now = GameWindow.Place;
-        if (now is { } place && now == _seen && place != settings.Window)
+        Remember(now == _seen ? now : null);
+        _seen = now;
+    }
+
+    /// <summary>The window as it is when it closes, settled or not.</summary>
+    public void Closing()
+    {
+        if (!Raylib_cs.Raylib.IsWindowMinimized())
         {
-            settings.Window = place;
+            Remember(GameWindow.Place);
+        }
+    }
+
+    private void Remember(WindowPlace? place)
+    {
+        var fullscreen = GameWindow.IsFullscreen;
+        var changed = fullscreen != settings.Fullscreen || (place is not null && place != settings.Window);
+        if (changed && !Raylib_cs.Raylib.IsWindowMinimized())
+        {
+            settings.Fullscreen = fullscreen;
+            settings.Window = place ?? settings.Window;
             settings.Save();
         }
-        _seen = now;
     }
 }

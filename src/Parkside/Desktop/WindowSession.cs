@@ -87,7 +87,7 @@ internal sealed class WindowSession : IDisposable
         var recipes = Task.Run(() => SoundBank.Load(content));
         var title = Task.Run(() => ScreenLoader.Load(content, GameSetup.TitleScreen, GameSetup.Game.Screens));
         var settings = ComfortSettings.Load(options.DataDir, log, SystemFiles.Store);
-        var window = GameWindow.Open(options, options.RestoreWindow ? settings.Window : null);
+        var window = GameWindow.Open(options, settings);
         var early = glyphs.GetAwaiter().GetResult();
         var sounds = recipes.GetAwaiter().GetResult();
         if (window is null)
@@ -152,6 +152,7 @@ internal sealed class WindowSession : IDisposable
             afterFrame?.Invoke(_host, Stopwatch.GetElapsedTime(began));
             _pacer.WaitForNextFrame();
         }
+        _windowMemory.Closing();
     }
 
     private void TakeInput(Letterbox box)

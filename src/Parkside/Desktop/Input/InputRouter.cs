@@ -67,7 +67,7 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
                     break;
             }
         }
-        var mouse = Raylib.GetMousePosition();
+        var mouse = GameWindow.Pointer;
         // Walking every element each frame would be most of an idle frame's work; the answer changes only with these.
         var hoverKey = (host.Screen, host.Screen?.Revision ?? -1, mouse, box, ads.CardShown);
         if (hoverKey != _hoverKey)

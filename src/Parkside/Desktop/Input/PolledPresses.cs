@@ -21,7 +21,7 @@ public sealed class PolledPresses : IPressSource
 
     public void Drain(List<Press> into)
     {
-        var at = Raylib.GetMousePosition();
+        var at = GameWindow.Pointer;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             into.Add(new Press(PressKind.Left, at.X, at.Y));

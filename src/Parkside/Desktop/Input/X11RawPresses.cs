@@ -7,8 +7,10 @@ namespace Parkside.Desktop.Input;
 /// Button and key presses read from the X server's raw input events on a connection of our own. The
 /// server queues every event, so a press and release that arrive together (a touchpad tap, a quick click)
 /// still count, where Raylib's polling sees neither. Raw events carry no position and are the whole
-/// screen's: the pointer is asked for where it is now (Raylib's own position can be a frame old), and a
-/// press counts only with the pointer on the window (keys: with the window focused).
+/// screen's, whichever window they go to: the pointer is asked where it is now (Raylib's own position can
+/// be a frame old), and a press counts only when the game's window is the one under the pointer, not merely
+/// beneath another window there, and only while the game has the focus or the click gives it the focus
+/// (a window manager that focuses on click does so a moment later). Keys count while the window is focused.
 /// </summary>
 public sealed unsafe partial class X11RawPresses : IPressSource
 {
@@ -21,6 +23,11 @@ public sealed unsafe partial class X11RawPresses : IPressSource
     private const int XIRawButtonPress = 15;
     private const int LeftButton = 1;
     private const int RightButton = 3;
+    private const nint PointerRoot = 1;
+    private const nint XaCardinal = 6;
+
+    /// <summary>How long a press on the unfocused window waits for the focus its click should bring.</summary>
+    private const double FocusGrace = 0.5;
 
     /// <summary>The keys the game takes, by keysym; Shift is followed so that Shift+Tab goes back.</summary>
     private static readonly (ulong Keysym, PressKind Kind)[] Keys =
@@ -49,11 +56,16 @@ public sealed unsafe partial class X11RawPresses : IPressSource
     private readonly Dictionary<int, PressKind> _keys = [];
     private readonly HashSet<int> _shifts = [];
     private readonly HashSet<int> _shiftsDown = [];
+    private readonly List<Press> _waitingForFocus = [];
+    private readonly nint _pidAtom;
+    private nint _own;
+    private double _waitingSince;
 
     private X11RawPresses(nint display, int opcode)
     {
         _display = display;
         _opcode = opcode;
+        _pidAtom = XInternAtom(display, "_NET_WM_PID", 0);
         // Tab and its shifted keysym may share one key; the key's plain meaning comes first.
         foreach (var (keysym, kind) in Keys)
         {
@@ -107,7 +119,7 @@ public sealed unsafe partial class X11RawPresses : IPressSource
     public void Drain(List<Press> into)
     {
         var ev = stackalloc byte[XEventSize];
-        (float X, float Y, bool OnWindow)? pointer = null;
+        Pointed? pointer = null;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, ev);
@@ -123,7 +135,15 @@ public sealed unsafe partial class X11RawPresses : IPressSource
                 pointer ??= Pointer();
                 if (pointer is { OnWindow: true } p)
                 {
-                    into.Add(new Press(detail == LeftButton ? PressKind.Left : PressKind.Right, p.X, p.Y));
+                    var press = new Press(detail == LeftButton ? PressKind.Left : PressKind.Right, p.X, p.Y);
+                    if (p.Focused && _waitingForFocus.Count == 0)
+                    {
+                        into.Add(press);
+                    }
+                    else
+                    {
+                        Wait(press);
+                    }
                 }
             }
             else if (type == XIRawKeyRelease)
@@ -139,18 +159,96 @@ public sealed unsafe partial class X11RawPresses : IPressSource
                 into.Add(new Press(kind == PressKind.Tab && _shiftsDown.Count > 0 ? PressKind.BackTab : kind, 0, 0));
             }
         }
+        FocusArrived(into);
     }
 
-    /// <summary>The pointer in window coordinates now, and whether it is on the window.</summary>
-    private (float X, float Y, bool OnWindow) Pointer()
+    private void Wait(Press press)
     {
-        if (XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out var rootX, out var rootY, out _, out _, out _) == 0)
+        if (_waitingForFocus.Count == 0)
         {
-            return (0, 0, false);
+            _waitingSince = Raylib.GetTime();
         }
-        var window = Raylib.GetWindowPosition();
-        var (x, y) = (rootX - window.X, rootY - window.Y);
-        return (x, y, x >= 0 && y >= 0 && x < Raylib.GetScreenWidth() && y < Raylib.GetScreenHeight());
+        _waitingForFocus.Add(press);
+    }
+
+    /// <summary>Presses that waited for the focus count once it has come, in their order; without it, they never do.</summary>
+    private void FocusArrived(List<Press> into)
+    {
+        if (_waitingForFocus.Count == 0)
+        {
+            return;
+        }
+        if (HasFocus(pointerOnWindow: false))
+        {
+            into.AddRange(_waitingForFocus);
+            _waitingForFocus.Clear();
+        }
+        else if (Raylib.GetTime() - _waitingSince > FocusGrace)
+        {
+            _waitingForFocus.Clear();
+        }
+    }
+
+    private readonly record struct Pointed(float X, float Y, bool OnWindow, bool Focused);
+
+    /// <summary>
+    /// The pointer in window pixels now, whether the game's window is the one under it (the deepest window
+    /// there, walking down from the root, is the game's or inside it), and whether the game has the focus.
+    /// </summary>
+    private Pointed Pointer()
+    {
+        var window = XDefaultRootWindow(_display);
+        var onWindow = false;
+        while (XQueryPointer(_display, window, out _, out var child, out _, out _, out _, out _, out _) != 0 && child != 0)
+        {
+            window = child;
+            if (IsOwn(window))
+            {
+                onWindow = true;
+                break;
+            }
+        }
+        if (!onWindow || XQueryPointer(_display, _own, out _, out _, out _, out _, out var x, out var y, out _) == 0)
+        {
+            return default;
+        }
+        var inside = x >= 0 && y >= 0 && x < Raylib.GetRenderWidth() && y < Raylib.GetRenderHeight();
+        return new Pointed(x, y, inside, inside && HasFocus(pointerOnWindow: true));
+    }
+
+    /// <summary>The game's own window carries the process's id, as its window library sets it.</summary>
+    private bool IsOwn(nint window)
+    {
+        if (_own != 0)
+        {
+            return window == _own;
+        }
+        if (XGetWindowProperty(_display, window, _pidAtom, 0, 1, 0, XaCardinal, out _, out var format, out var count, out _, out var data) != 0 || data == 0)
+        {
+            return false;
+        }
+        var pid = format == 32 && count == 1 ? *(long*)data : -1;
+        XFree(data);
+        if (pid != Environment.ProcessId)
+        {
+            return false;
+        }
+        _own = window;
+        return true;
+    }
+
+    /// <summary>
+    /// The window has the keyboard's focus: as its window library last heard, or as the server says now. With
+    /// no window manager the focus follows the pointer, and then a pointer on the window brings it.
+    /// </summary>
+    private bool HasFocus(bool pointerOnWindow)
+    {
+        if (Raylib.IsWindowFocused())
+        {
+            return true;
+        }
+        XGetInputFocus(_display, out var focus, out _);
+        return focus == _own || (focus == PointerRoot && pointerOnWindow);
     }
 
     public void Dispose() => XCloseDisplay(_display);
@@ -186,6 +284,19 @@ public sealed unsafe partial class X11RawPresses : IPressSource
 
     [LibraryImport(X11)]
     private static partial int XPending(nint display);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport(X11)]
+    private static partial int XGetWindowProperty(nint display, nint window, nint property, long offset, long length, int delete, nint type,
+        out nint actualType, out int actualFormat, out ulong count, out ulong bytesAfter, out nint data);
+
+    [LibraryImport(X11)]
+    private static partial int XFree(nint data);
+
+    [LibraryImport(X11)]
+    private static partial int XGetInputFocus(nint display, out nint focus, out int revertTo);
 
     [LibraryImport(X11)]
     private static partial int XNextEvent(nint display, byte* ev);
