@@ -136,7 +136,12 @@ public sealed partial class tavrinhomescript
             SetKey(i);
         }
         // One flush for the marker and every key: a save cut short leaves the previous one whole, never a mix.
-        (PlayerPrefs.Flush() ? saveendtext : savefailtext).Show();
+        var flushed = PlayerPrefs.Flush();
+        if (flushed)
+        {
+            SavedAsOfNow();
+        }
+        (flushed ? saveendtext : savefailtext).Show();
     }
 
     public void saved0()

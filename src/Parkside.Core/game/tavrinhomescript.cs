@@ -86,6 +86,7 @@ public sealed partial class tavrinhomescript : ScreenController
             titioyahukidasi1.Show();
             medaru0aikon.Show();
         }
+        SavedAsOfNow();
     }
 
     public override void Update()

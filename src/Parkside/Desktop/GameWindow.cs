@@ -40,7 +40,9 @@ public sealed class GameWindow : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A high-density screen gets a window of as many more pixels, and the canvas is drawn at that size.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Raylib would stop the loop while the window is minimised; the game stands still by its own rule instead,
+        // so that the music is held too and the player's choice to keep playing holds.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Hidden)
         {
             flags |= ConfigFlags.HiddenWindow;

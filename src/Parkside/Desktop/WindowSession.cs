@@ -32,6 +32,11 @@ internal sealed class WindowSession : IDisposable
     private readonly InputRouter _input;
     private readonly WindowMemory _windowMemory;
     private readonly Notice _notice = new();
+    private readonly BackgroundPause _pause;
+    private readonly CloseQuestion _question = new();
+    private readonly TextWriter? _trace;
+    private bool _closing;
+    private readonly TraceWaits? _waits;
     private GameHost _host;
     private IScriptedPlay? _scripted;
     private string? _recordProblem;
@@ -39,6 +44,8 @@ internal sealed class WindowSession : IDisposable
     // Each frame's bookkeeping.
     private double _timeBase;
     private int _frames;
+    private long _gameFrames;
+    private bool _stood;
     private bool _compacted;
     private Screen? _lastScreen;
     private (bool Resized, bool Focused, bool Minimized) _shown = (true, false, false);
@@ -70,9 +77,17 @@ internal sealed class WindowSession : IDisposable
         _host = new GameHost(_services, GameSetup.Game);
         _audio.SetMuted(_host.Comforts.Muted);
         _ads = new AdCards(adService) { Rewarded = _recorder is null ? null : () => _recorder.Note(_host, "ad reward") };
-        var trace = options.TraceTaps ? Console.Out : null;
-        _input = new InputRouter(PressSource.Open(), trace) { Keys = new KeyboardPlay(_audio, trace), Recorder = _recorder };
+        var trace = _trace = options.TraceTaps ? Console.Out : null;
+        _waits = trace is null ? null : TraceWaits.Listen(trace);
+        _input = new InputRouter(PressSource.Open(), trace)
+        {
+            Keys = new KeyboardPlay(_audio, trace),
+            Recorder = _recorder,
+            Tapped = () => _waits?.Tapped(_host.Now, _gameFrames),
+            Question = _question,
+        };
         _windowMemory = new WindowMemory(settings);
+        _pause = new BackgroundPause(settings, trace);
     }
 
     /// <summary>
@@ -139,13 +154,22 @@ internal sealed class WindowSession : IDisposable
 
     public void RunUntilClosed(Action<GameHost, TimeSpan>? afterFrame)
     {
-        while (!GameWindow.ShouldClose && (_options.Frames is not { } limit || _frames < limit))
+        while (!_closing && (_options.Frames is not { } limit || _frames < limit))
         {
             var began = Stopwatch.GetTimestamp();
             var box = GameWindow.Box;
+            if (GameWindow.ShouldClose)
+            {
+                AskToClose();
+            }
             TakeInput(box);
+            if (_closing)
+            {
+                break;
+            }
             Advance();
             Present(box);
+            _waits?.FramePresented(_host.Now, _gameFrames);
             _windowMemory.Frame();
             _frames++;
             KeepHouse();
@@ -155,10 +179,46 @@ internal sealed class WindowSession : IDisposable
         _windowMemory.Closing();
     }
 
+    /// <summary>The window's close button, or the window manager's close: straight away, unless progress would be lost.</summary>
+    private void AskToClose()
+    {
+        var asking = _question.Current is not null;
+        _closing = _question.MayClose(_host, _ads.CardShown);
+        if (!asking && _question.Current is { } look)
+        {
+            _trace?.WriteLine(look.CanSave ? "question save" : "question lose");
+        }
+    }
+
+    private void Answer(CloseQuestion.Choice choice)
+    {
+        if (choice == CloseQuestion.Choice.Quit)
+        {
+            _closing = true;
+        }
+        else if (choice == CloseQuestion.Choice.SaveAndQuit && _host.Controller is IUnsavedProgress progress)
+        {
+            if (!CloseQuestion.CanPressSave(_host, progress) || _ads.CardShown)
+            {
+                _question.AskAgain(_host, _ads.CardShown);
+                return;
+            }
+            // As the player's own press of the button: the same save, the same message.
+            var button = progress.SaveButton.DrawRect;
+            _input.TapAt(_host, _ads, button.CentreX, button.CentreY);
+            // A save that did not reach the disk says so on screen, and the game stays open.
+            _closing = !progress.HasUnsavedProgress;
+        }
+    }
+
     private void TakeInput(Letterbox box)
     {
         _host = _scripted?.Frame(_host) ?? _host;
         _input.Route(_host, _ads, box);
+        if (_input.Answered is { } choice)
+        {
+            Answer(choice);
+        }
         if (_recorder?.WriteProblem is { } problem && problem != _recordProblem)
         {
             Console.Error.WriteLine($"parkside: --record {_options.Record}: cannot write: {problem}; trying again at the next step");
@@ -168,10 +228,28 @@ internal sealed class WindowSession : IDisposable
 
     private void Advance()
     {
+        if (StandsStill())
+        {
+            return;
+        }
         // A recording runs the fixed frames of a scenario, so that its replay lands on the same ones.
         _host.Frame(_recorder?.NextFrame() ?? Math.Max(_host.Now, _timeBase + Raylib.GetTime()));
+        _gameFrames++;
         _ads.Update(_host.Now);
         _audio.Update();
+    }
+
+    /// <summary>In the background the game's clock stops, and takes up again where it stopped.</summary>
+    private bool StandsStill()
+    {
+        var still = _pause.Update(_input.Focused, Raylib.IsWindowMinimized());
+        if (still != _stood)
+        {
+            _audio.SetPaused(still);
+            _stood = still;
+            _timeBase = _host.Now - Raylib.GetTime();
+        }
+        return still;
     }
 
     /// <summary>
@@ -197,7 +275,7 @@ internal sealed class WindowSession : IDisposable
         }
     }
 
-    private Overlay OverlayAt(double now) => new(_input.Answer(now), new StatusMarks(_host.Comforts.Muted, _notice.Current(now)));
+    private Overlay OverlayAt(double now) => new(_input.Answer(now), new StatusMarks(_host.Comforts.Muted, _notice.Current(now)), _question.Current);
 
     private void KeepHouse()
     {

@@ -24,18 +24,40 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
     /// <summary>Writes down what the taps and the right click do; without it they are only carried out.</summary>
     public PlayRecorder? Recorder { get; init; }
 
+    /// <summary>Told of every tap, of the pointer or of a key, before the game sees it.</summary>
+    public Action? Tapped { get; init; }
+
     /// <summary>The tap target under the held left button, drawn pressed.</summary>
     public SceneElement? Held { get; private set; }
+
+    /// <summary>Whether the window has the keyboard's focus, as the source of presses sees it.</summary>
+    public bool Focused => source.Focused;
 
     /// <summary>The answer to the last tap that reached an element, while it shows; <paramref name="now"/> is real time.</summary>
     public TapAnswer? Answer(double now) => _lastTap is { } tap && now - tap.At < TapAnswer.Seconds ? tap.Answer : null;
 
+    /// <summary>The question the window's close asks; while it shows, it takes the taps and the keys that tap.</summary>
+    public CloseQuestion? Question { get; init; }
+
+    /// <summary>What the player answered the question since the last frame, if anything.</summary>
+    public CloseQuestion.Choice? Answered { get; private set; }
+
     public void Route(GameHost host, AdCards ads, Letterbox box)
     {
         _presses.Clear();
+        Answered = null;
         source.Drain(_presses);
         foreach (var press in _presses)
         {
+            if (Question?.Current is not null && TakenByQuestion(press, box, out var choice))
+            {
+                if (choice is { } answer)
+                {
+                    trace?.WriteLine($"answer {answer}");
+                    Answered = answer;
+                }
+                continue;
+            }
             switch (press.Kind)
             {
                 case PressKind.FullScreenKey:
@@ -85,8 +107,33 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
         }
     }
 
-    private void TapAt(GameHost host, AdCards ads, float x, float y)
+    /// <summary>
+    /// A press while the question shows: taps and the keys that tap go to the question alone, with its answer
+    /// if they gave one; F11, M and O go on as ever.
+    /// </summary>
+    private bool TakenByQuestion(Press press, Letterbox box, out CloseQuestion.Choice? choice)
     {
+        choice = null;
+        switch (press.Kind)
+        {
+            case PressKind.Left when box.ToCanvas(press.X, press.Y) is var (x, y):
+                choice = Question!.Tap(x, y);
+                return true;
+            case PressKind.Left or PressKind.Right:
+                return true;
+            case PressKind.Tab or PressKind.BackTab or PressKind.Enter or PressKind.Escape:
+                trace?.WriteLine($"key {KeyboardPlay.Name(press.Kind)}");
+                choice = Question!.Key(press.Kind);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Taps the canvas point as the player's tap would: advertising first, then the game; traced and recorded alike.</summary>
+    public void TapAt(GameHost host, AdCards ads, float x, float y)
+    {
+        Tapped?.Invoke();
         var card = ads.CardShown;
         SceneElement? target = null;
         if (ads.Tap(x, y))

@@ -40,6 +40,8 @@ public sealed class PolledPresses : IPressSource
         }
     }
 
+    public bool Focused => Raylib.IsWindowFocused();
+
     public void Dispose()
     {
     }

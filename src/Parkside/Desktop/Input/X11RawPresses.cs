@@ -25,9 +25,13 @@ public sealed unsafe partial class X11RawPresses : IPressSource
     private const int RightButton = 3;
     private const nint PointerRoot = 1;
     private const nint XaCardinal = 6;
+    private const int RevertToParent = 2;
 
     /// <summary>How long a press on the unfocused window waits for the focus its click should bring.</summary>
     private const double FocusGrace = 0.5;
+
+    /// <summary>How often the server is asked who has the focus when no press asks it.</summary>
+    private const double FocusAskEvery = 0.25;
 
     /// <summary>The keys the game takes, by keysym; Shift is followed so that Shift+Tab goes back.</summary>
     private static readonly (ulong Keysym, PressKind Kind)[] Keys =
@@ -58,14 +62,19 @@ public sealed unsafe partial class X11RawPresses : IPressSource
     private readonly HashSet<int> _shiftsDown = [];
     private readonly List<Press> _waitingForFocus = [];
     private readonly nint _pidAtom;
+    private readonly nint _wmSelection;
     private nint _own;
     private double _waitingSince;
+    private double _focusAskedAt = double.NegativeInfinity;
+    private bool _focused;
 
     private X11RawPresses(nint display, int opcode)
     {
         _display = display;
         _opcode = opcode;
         _pidAtom = XInternAtom(display, "_NET_WM_PID", 0);
+        // Every window manager owns this selection while it runs (ICCCM 2.8).
+        _wmSelection = XInternAtom(display, $"WM_S{XDefaultScreen(display)}", 0);
         // Tab and its shifted keysym may share one key; the key's plain meaning comes first.
         foreach (var (keysym, kind) in Keys)
         {
@@ -136,7 +145,7 @@ public sealed unsafe partial class X11RawPresses : IPressSource
                 if (pointer is { OnWindow: true } p)
                 {
                     var press = new Press(detail == LeftButton ? PressKind.Left : PressKind.Right, p.X, p.Y);
-                    if (p.Focused && _waitingForFocus.Count == 0)
+                    if ((p.Focused || TakeFocus()) && _waitingForFocus.Count == 0)
                     {
                         into.Add(press);
                     }
@@ -154,7 +163,7 @@ public sealed unsafe partial class X11RawPresses : IPressSource
             {
                 _shiftsDown.Add(detail);
             }
-            else if (type == XIRawKeyPress && _keys.TryGetValue(detail, out var kind) && Raylib.IsWindowFocused())
+            else if (type == XIRawKeyPress && _keys.TryGetValue(detail, out var kind) && Focused)
             {
                 into.Add(new Press(kind == PressKind.Tab && _shiftsDown.Count > 0 ? PressKind.BackTab : kind, 0, 0));
             }
@@ -178,7 +187,7 @@ public sealed unsafe partial class X11RawPresses : IPressSource
         {
             return;
         }
-        if (HasFocus(pointerOnWindow: false))
+        if (AskFocus())
         {
             into.AddRange(_waitingForFocus);
             _waitingForFocus.Clear();
@@ -189,13 +198,62 @@ public sealed unsafe partial class X11RawPresses : IPressSource
         }
     }
 
-    private readonly record struct Pointed(float X, float Y, bool OnWindow, bool Focused);
+    /// <summary>
+    /// Whether the window has the keyboard's focus, asked of the server a few times a second. The window
+    /// library's own answer cannot be had without a window manager: there the focus follows the pointer, and
+    /// no focus events come.
+    /// </summary>
+    public bool Focused
+    {
+        get
+        {
+            var now = Raylib.GetTime();
+            if (now - _focusAskedAt >= FocusAskEvery)
+            {
+                AskFocus();
+            }
+            return _focused;
+        }
+    }
+
+    private bool AskFocus()
+    {
+        _focusAskedAt = Raylib.GetTime();
+        XGetInputFocus(_display, out var focus, out _);
+        _focused = (focus != 0 && focus == Own()) || (focus == PointerRoot && UnderPointer().OnWindow);
+        return _focused;
+    }
 
     /// <summary>
-    /// The pointer in window pixels now, whether the game's window is the one under it (the deepest window
-    /// there, walking down from the root, is the game's or inside it), and whether the game has the focus.
+    /// Without a window manager nothing gives the focus on a click; the game takes it as a window manager
+    /// would give it, so that the keys follow the click. With one, the press waits for the manager's decision.
     /// </summary>
+    private bool TakeFocus()
+    {
+        if (XGetSelectionOwner(_display, _wmSelection) != 0 || Own() == 0)
+        {
+            return false;
+        }
+        XSetInputFocus(_display, _own, RevertToParent, 0);
+        XFlush(_display);
+        _focused = true;
+        return true;
+    }
+
+    private readonly record struct Pointed(float X, float Y, bool OnWindow, bool Focused);
+
+    /// <summary>The pointer in window pixels now, whether the game's window is the one under it, and whether it has the focus.</summary>
     private Pointed Pointer()
+    {
+        var under = UnderPointer();
+        return under.OnWindow ? under with { Focused = AskFocus() } : under;
+    }
+
+    /// <summary>
+    /// The pointer in window pixels now, and whether the game's window is the one under it: the deepest window
+    /// there, walking down from the root, is the game's (or the walk passes through it).
+    /// </summary>
+    private Pointed UnderPointer()
     {
         var window = XDefaultRootWindow(_display);
         var onWindow = false;
@@ -213,7 +271,43 @@ public sealed unsafe partial class X11RawPresses : IPressSource
             return default;
         }
         var inside = x >= 0 && y >= 0 && x < Raylib.GetRenderWidth() && y < Raylib.GetRenderHeight();
-        return new Pointed(x, y, inside, inside && HasFocus(pointerOnWindow: true));
+        return new Pointed(x, y, inside, false);
+    }
+
+    /// <summary>The game's window: found once among the root's children and theirs (a window manager puts a frame around it).</summary>
+    private nint Own()
+    {
+        if (_own == 0)
+        {
+            Find(XDefaultRootWindow(_display), depth: 3);
+        }
+        return _own;
+    }
+
+    private void Find(nint window, int depth)
+    {
+        if (XQueryTree(_display, window, out _, out _, out var children, out var count) == 0)
+        {
+            return;
+        }
+        try
+        {
+            for (var i = 0; i < count && _own == 0; i++)
+            {
+                var child = ((nint*)children)[i];
+                if (!IsOwn(child) && depth > 1)
+                {
+                    Find(child, depth - 1);
+                }
+            }
+        }
+        finally
+        {
+            if (children != 0)
+            {
+                XFree(children);
+            }
+        }
     }
 
     /// <summary>The game's own window carries the process's id, as its window library sets it.</summary>
@@ -235,20 +329,6 @@ public sealed unsafe partial class X11RawPresses : IPressSource
         }
         _own = window;
         return true;
-    }
-
-    /// <summary>
-    /// The window has the keyboard's focus: as its window library last heard, or as the server says now. With
-    /// no window manager the focus follows the pointer, and then a pointer on the window brings it.
-    /// </summary>
-    private bool HasFocus(bool pointerOnWindow)
-    {
-        if (Raylib.IsWindowFocused())
-        {
-            return true;
-        }
-        XGetInputFocus(_display, out var focus, out _);
-        return focus == _own || (focus == PointerRoot && pointerOnWindow);
     }
 
     public void Dispose() => XCloseDisplay(_display);
@@ -294,6 +374,18 @@ public sealed unsafe partial class X11RawPresses : IPressSource
 
     [LibraryImport(X11)]
     private static partial int XFree(nint data);
+
+    [LibraryImport(X11)]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport(X11)]
+    private static partial nint XGetSelectionOwner(nint display, nint selection);
+
+    [LibraryImport(X11)]
+    private static partial int XSetInputFocus(nint display, nint focus, int revertTo, nint time);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
 
     [LibraryImport(X11)]
     private static partial int XGetInputFocus(nint display, out nint focus, out int revertTo);
