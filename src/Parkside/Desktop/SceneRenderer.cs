@@ -98,6 +98,26 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>The cached picture of the canvas, as last prepared, saved as a PNG; false when there is none or it could not be written.</summary>
+    public bool SaveCanvas(string path)
+    {
+        if (!_hasTarget)
+        {
+            return false;
+        }
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            // Render textures are stored upside down.
+            Raylib.ImageFlipVertical(ref image);
+            return Raylib.ExportImage(image, Path.GetFullPath(path));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private void EnsureTarget(Letterbox box)
     {
         var w = Math.Max(1, (int)MathF.Round(box.Width));

@@ -9,8 +9,11 @@ namespace Parkside.Desktop;
 /// </summary>
 public readonly record struct TapAnswer(SceneElement Element, float X, float Y)
 {
-    /// <summary>Long enough to be seen at 30 frames a second, short enough not to be taken for a state.</summary>
-    public const double Seconds = 0.15;
+    /// <summary>
+    /// Frames it shows for: at 30 a second long enough to be seen, short enough not to be taken for a state. Counted
+    /// in frames, so that a slow frame does not cut it short.
+    /// </summary>
+    public const int Frames = 5;
 
     private static readonly Shape RingUnder = new() { Kind = ShapeKind.Circle, Geometry = [0, 0, 22], Stroke = new Rgba(0x2E / 255f, 0x2B / 255f, 0x27 / 255f, 0.7f), StrokeWidth = 7 };
     private static readonly Shape RingOver = new() { Kind = ShapeKind.Circle, Geometry = [0, 0, 22], Stroke = new Rgba(1f, 1f, 1f, 0.95f), StrokeWidth = 3 };

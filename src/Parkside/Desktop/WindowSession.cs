@@ -36,7 +36,7 @@ internal sealed class WindowSession : IDisposable
     private readonly CloseQuestion _question = new();
     private readonly TextWriter? _trace;
     private bool _closing;
-    private readonly TraceWaits? _waits;
+    private readonly TraceRequests? _requests;
     private GameHost _host;
     private IScriptedPlay? _scripted;
     private string? _recordProblem;
@@ -78,12 +78,12 @@ internal sealed class WindowSession : IDisposable
         _audio.SetMuted(_host.Comforts.Muted);
         _ads = new AdCards(adService) { Rewarded = _recorder is null ? null : () => _recorder.Note(_host, "ad reward") };
         var trace = _trace = options.TraceTaps ? Console.Out : null;
-        _waits = trace is null ? null : TraceWaits.Listen(trace);
+        _requests = trace is null ? null : TraceRequests.Listen(trace);
         _input = new InputRouter(PressSource.Open(), trace)
         {
             Keys = new KeyboardPlay(_audio, trace),
             Recorder = _recorder,
-            Tapped = () => _waits?.Tapped(_host.Now, _gameFrames),
+            Tapped = () => _requests?.Tapped(_host.Now, _gameFrames),
             Question = _question,
         };
         _windowMemory = new WindowMemory(settings);
@@ -169,7 +169,7 @@ internal sealed class WindowSession : IDisposable
             }
             Advance();
             Present(box);
-            _waits?.FramePresented(_host.Now, _gameFrames);
+            _requests?.FramePresented(_host.Now, _gameFrames, _renderer.SaveCanvas);
             _windowMemory.Frame();
             _frames++;
             KeepHouse();
@@ -214,6 +214,7 @@ internal sealed class WindowSession : IDisposable
     private void TakeInput(Letterbox box)
     {
         _host = _scripted?.Frame(_host) ?? _host;
+        _input.Frame = _frames;
         _input.Route(_host, _ads, box);
         if (_input.Answered is { } choice)
         {
@@ -239,10 +240,10 @@ internal sealed class WindowSession : IDisposable
         _audio.Update();
     }
 
-    /// <summary>In the background the game's clock stops, and takes up again where it stopped.</summary>
+    /// <summary>In the background the game's clock stops, and takes up again where it stopped; so it does for a driver's wait.</summary>
     private bool StandsStill()
     {
-        var still = _pause.Update(_input.Focused, Raylib.IsWindowMinimized());
+        var still = _pause.Update(_input.Focused, Raylib.IsWindowMinimized()) | (_requests?.Holding ?? false);
         if (still != _stood)
         {
             _audio.SetPaused(still);
@@ -275,7 +276,7 @@ internal sealed class WindowSession : IDisposable
         }
     }
 
-    private Overlay OverlayAt(double now) => new(_input.Answer(now), new StatusMarks(_host.Comforts.Muted, _notice.Current(now)), _question.Current);
+    private Overlay OverlayAt(double now) => new(_input.Answer, new StatusMarks(_host.Comforts.Muted, _notice.Current(now)), _question.Current);
 
     private void KeepHouse()
     {

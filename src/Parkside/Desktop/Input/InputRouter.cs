@@ -16,7 +16,7 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
     private MouseCursor _cursor = MouseCursor.Default;
     private (Screen?, long, System.Numerics.Vector2, Letterbox, bool)? _hoverKey;
     private SceneElement? _hovered;
-    private (TapAnswer Answer, double At)? _lastTap;
+    private (TapAnswer Answer, long Frame)? _lastTap;
 
     /// <summary>Tab, Enter, Escape, M and O; without it those keys do nothing.</summary>
     public KeyboardPlay? Keys { get; init; }
@@ -33,8 +33,11 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
     /// <summary>Whether the window has the keyboard's focus, as the source of presses sees it.</summary>
     public bool Focused => source.Focused;
 
-    /// <summary>The answer to the last tap that reached an element, while it shows; <paramref name="now"/> is real time.</summary>
-    public TapAnswer? Answer(double now) => _lastTap is { } tap && now - tap.At < TapAnswer.Seconds ? tap.Answer : null;
+    /// <summary>The window's frame now; a tap's answer shows for a few from the one that routed it.</summary>
+    public long Frame { get; set; }
+
+    /// <summary>The answer to the last tap that reached an element, while it shows.</summary>
+    public TapAnswer? Answer => _lastTap is { } tap && Frame - tap.Frame < TapAnswer.Frames ? tap.Answer : null;
 
     /// <summary>The question the window's close asks; while it shows, it takes the taps and the keys that tap.</summary>
     public CloseQuestion? Question { get; init; }
@@ -148,7 +151,7 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
             target = Recorder is { } recorder ? recorder.Tap(host, x, y) : host.Tap(x, y);
             if (target is not null)
             {
-                _lastTap = (new TapAnswer(target, x, y), Raylib.GetTime());
+                _lastTap = (new TapAnswer(target, x, y), Frame);
             }
         }
         trace?.WriteLine($"tap {target?.Name ?? "-"}");
