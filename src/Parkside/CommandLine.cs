@@ -1,6 +1,5 @@
 using System.CommandLine;
 using Parkside.Content;
-using Parkside.Store;
 
 namespace Parkside;
 
@@ -75,9 +74,9 @@ internal static class CommandLine
 
     public static Option<string?> DataDirOption(string what) => new("--data-dir")
     {
-        Description = $"{what} (default: $XDG_DATA_HOME/parkside, else ~/.local/share/parkside)",
+        Description = $"{what} (default: {SystemDataDir.Shown})",
         HelpName = "DIR",
     };
 
-    public static string DataDirOf(string? given) => string.IsNullOrEmpty(given) ? PrefsStore.DefaultDataDir() : Path.GetFullPath(given);
+    public static string DataDirOf(string? given) => string.IsNullOrEmpty(given) ? SystemDataDir.Settle() : Path.GetFullPath(given);
 }

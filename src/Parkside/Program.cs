@@ -1,3 +1,5 @@
 using Parkside;
 
+Parkside.Desktop.WindowsConsole.AttachToParent();
+
 return CommandLine.Run(args);

@@ -16,6 +16,7 @@ public static class DesktopGame
             return 1;
         }
         using var log = new FileLog(options.DataDir, SystemFiles.Native);
+        // A windowed program started from the desktop has no console: what stops the game goes to the log file too.
         try
         {
             return Play(options, scripted, afterFrame, log);
@@ -24,10 +25,21 @@ public static class DesktopGame
         {
             foreach (var problem in ex.Problems)
             {
-                Console.Error.WriteLine(problem);
+                log.Error(problem.ToString());
             }
             return 1;
         }
+        catch (Exception ex) when (Logged(log, ex))
+        {
+            throw;
+        }
+    }
+
+    /// <summary>Writes down a failure the game does not handle, then lets it end the program as it would have.</summary>
+    private static bool Logged(FileLog log, Exception ex)
+    {
+        log.Error($"the game stopped on an unexpected error: {ex}");
+        return false;
     }
 
     private static int Play(PlayOptions options, IScriptedPlay? scripted, Action<GameHost, TimeSpan>? afterFrame, FileLog log)
@@ -35,7 +47,7 @@ public static class DesktopGame
         using var session = WindowSession.Open(options, log);
         if (session is null)
         {
-            Console.Error.WriteLine("parkside: the window could not be opened (no OpenGL?)");
+            log.Error("the window could not be opened (no OpenGL?)");
             return 1;
         }
         if (!session.Begin(scripted))

@@ -110,6 +110,7 @@ internal sealed class WindowSession : IDisposable
             early?.Free();
             return null;
         }
+        GameWindow.ShowIcon(content);
         try
         {
             return new WindowSession(options, log, content, settings, window, sounds, early, title.GetAwaiter().GetResult());
