@@ -227,23 +227,35 @@ public sealed class WindowDesktopTests
         }
     }
 
-    /// <summary>Without X, where a Wayland session would have it started, one line says why instead of a crash.</summary>
-    [Fact]
-    public void A_wayland_session_without_x_gets_one_line()
+    /// <summary>
+    /// Without X, where a Wayland session would have it started, or with an X display that is not there, a line
+    /// says why instead of the window library's crash.
+    /// </summary>
+    [Theory]
+    [InlineData(null, "wayland-0", "Wayland")]
+    [InlineData(":4093", null, "cannot connect to the X display :4093")]
+    public void Without_an_x_display_to_use_the_game_says_so_in_a_line(string? x, string? wayland, string says)
     {
         var work = Directory.CreateTempSubdirectory("parkside-wayland-").FullName;
         try
         {
-            var start = GameProcess.StartInfo("", work, ["--data-dir", Path.Combine(work, "data")]);
-            start.Environment.Remove("DISPLAY");
-            start.Environment["WAYLAND_DISPLAY"] = "wayland-0";
+            var start = GameProcess.StartInfo(x ?? "", work, ["--data-dir", Path.Combine(work, "data")]);
+            if (x is null)
+            {
+                start.Environment.Remove("DISPLAY");
+            }
+            if (wayland is not null)
+            {
+                start.Environment["WAYLAND_DISPLAY"] = wayland;
+            }
             using var game = Process.Start(start)!;
             game.StandardInput.Close();
             // A line or two at most: neither pipe fills while the other is read.
             var output = game.StandardOutput.ReadToEnd() + game.StandardError.ReadToEnd();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)));
-            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.True(game.ExitCode == 1 && lines.Length == 1 && lines[0].Contains("Wayland", StringComparison.Ordinal), $"exit {game.ExitCode}:\n{string.Join('\n', lines)}");
+            // The X library may add a line of its own about the refused connection.
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("parkside:", StringComparison.Ordinal)).ToList();
+            Assert.True(game.ExitCode == 1 && lines.Count == 1 && lines[0].Contains(says, StringComparison.Ordinal), $"exit {game.ExitCode}:\n{output}");
         }
         finally
         {

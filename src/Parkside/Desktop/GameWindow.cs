@@ -27,9 +27,9 @@ public sealed class GameWindow : IDisposable
         {
             return null;
         }
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
         {
-            return null;
+            return X11Display.CanConnect() ? null : $"parkside: cannot connect to the X display {display} (is it running, and may this user use it?)";
         }
         return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
             ? "parkside: no display to open the window on (DISPLAY is not set)"
