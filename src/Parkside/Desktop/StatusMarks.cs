@@ -12,13 +12,14 @@ public readonly record struct StatusMarks(bool Muted, string? Notice)
     private static readonly Rgba Ink = new(0x3B / 255f, 0x3A / 255f, 0x36 / 255f, 1f);
     private static readonly Rgba Cross = new(0xE0 / 255f, 0x52 / 255f, 0x4A / 255f, 1f);
 
-    // Beside the top bar's save button, where neither screen puts anything a player needs.
+    // Beside the top bar's save button, where neither screen puts anything a player needs; small and without a
+    // button's frame, so that it reads as a sign rather than something to press.
     private static readonly Shape[] MuteMark =
     [
-        new() { Kind = ShapeKind.RoundRect, Geometry = [186, 14, 56, 52, 12], Fill = Panel, Stroke = Ink, StrokeWidth = 2 },
-        new() { Kind = ShapeKind.Polygon, Geometry = [196, 32, 205, 32, 216, 22, 216, 58, 205, 48, 196, 48], Fill = Ink },
-        new() { Kind = ShapeKind.Polyline, Geometry = [221, 31, 235, 49], Stroke = Cross, StrokeWidth = 4 },
-        new() { Kind = ShapeKind.Polyline, Geometry = [235, 31, 221, 49], Stroke = Cross, StrokeWidth = 4 },
+        new() { Kind = ShapeKind.Circle, Geometry = [214, 40, 20], Fill = Panel },
+        new() { Kind = ShapeKind.Polygon, Geometry = [200, 34, 206, 34, 214, 27, 214, 53, 206, 46, 200, 46], Fill = Ink },
+        new() { Kind = ShapeKind.Polyline, Geometry = [218, 34, 228, 46], Stroke = Cross, StrokeWidth = 3 },
+        new() { Kind = ShapeKind.Polyline, Geometry = [228, 34, 218, 46], Stroke = Cross, StrokeWidth = 3 },
     ];
 
     private static readonly Shape NoticeStrip = new()
