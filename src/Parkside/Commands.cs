@@ -21,7 +21,8 @@ internal static class Commands
         {
             Console.Error.WriteLine($"parkside: the game is already running with the data folder {options.DataDir}");
             // Started from a menu, there is no terminal to read that in.
-            Desktop.RefusalWindow.Show("このゲームはもう開いています", "Parkside is already running with these saves.", options.Hidden, options.Frames);
+            Desktop.RefusalWindow.Show("このゲームはもう開いています", "Parkside is already running with these saves.", options.Hidden, options.Frames,
+                options.TraceTaps ? Console.Out : null);
             return CommandLine.Failed;
         }
         Desktop.IScriptedPlay? scripted = options.Scenario is { } path ? new Desktop.PreparedPlay(path, ScenarioRunner.ReadLines(path).Lines ?? [], Console.Error)

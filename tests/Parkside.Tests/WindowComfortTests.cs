@@ -21,7 +21,7 @@ public sealed class WindowComfortTests
         {
             using (var game = Launch(display.Name, work, data, out var window))
             {
-                Assert.Contains("Geometry: 540x960", Xdotool.Run(display.Name, "getwindowgeometry", window));
+                AssertGeometry(display.Name, window, "Geometry: 540x960");
                 Xdotool.Run(display.Name, "key", "Tab");
                 Assert.Equal(["key Tab", "focus newgamebotan"], Next(game, 2));
                 Xdotool.Run(display.Name, "key", "Return");
@@ -43,9 +43,7 @@ public sealed class WindowComfortTests
             // The mute holds in the next game, the music button's choice would not; the window is where it was left.
             using (var again = Launch(display.Name, work, data, out var window))
             {
-                var geometry = Xdotool.Run(display.Name, "getwindowgeometry", window);
-                Assert.Contains("Position: 40,30", geometry);
-                Assert.Contains("Geometry: 600x900", geometry);
+                AssertGeometry(display.Name, window, "Position: 40,30", "Geometry: 600x900");
                 Xdotool.Run(display.Name, "key", "m");
                 Assert.Equal(["key M", "sound on"], Next(again, 2));
                 // Closed in full screen, it opens in full screen.
@@ -56,7 +54,7 @@ public sealed class WindowComfortTests
             }
             using (var full = Launch(display.Name, work, data, out var window))
             {
-                Assert.Contains("Geometry: 1280x1024", Xdotool.Run(display.Name, "getwindowgeometry", window));
+                AssertGeometry(display.Name, window, "Geometry: 1280x1024");
                 Xdotool.Run(display.Name, "key", "F11");
                 Assert.Equal(["key F11"], Next(full, 1));
                 WaitForFile(settings, "\"fullscreen\": false");
@@ -64,13 +62,13 @@ public sealed class WindowComfortTests
             }
             using (var back = Launch(display.Name, work, data, out var window))
             {
-                Assert.Contains("Geometry: 600x900", Xdotool.Run(display.Name, "getwindowgeometry", window));
+                AssertGeometry(display.Name, window, "Geometry: 600x900");
             }
 
             // A size asked for overrides the remembered one; one too tall for the screen is shrunk, and says so.
             using (var given = Launch(display.Name, work, data, out var window, "--window", "720x1280"))
             {
-                Assert.Contains("Geometry: 540x960", Xdotool.Run(display.Name, "getwindowgeometry", window));
+                AssertGeometry(display.Name, window, "Geometry: 540x960");
                 Assert.Equal(0, Close(display.Name, given, window));
                 Assert.Contains("parkside: a 720x1280 window does not fit on this screen of 1280x1024; it opens at 540x960", given.Errors());
             }
@@ -85,6 +83,18 @@ public sealed class WindowComfortTests
     {
         X11Close.Send(display, ulong.Parse(window, CultureInfo.InvariantCulture));
         return game.WaitForExit(Soon);
+    }
+
+    /// <summary>The window comes to this place and size: the X server takes the game's requests in its own time.</summary>
+    private static void AssertGeometry(string display, string window, params string[] says)
+    {
+        var until = DateTime.UtcNow + Soon;
+        string geometry;
+        while (!says.All((geometry = Xdotool.Run(display, "getwindowgeometry", window)).Contains))
+        {
+            Assert.True(DateTime.UtcNow < until, $"the window stayed at {geometry}, not {string.Join(", ", says)}");
+            Thread.Sleep(50);
+        }
     }
 
     /// <summary>The settings file says so: the window's place is written once it has stayed put a moment.</summary>

@@ -19,7 +19,8 @@ public sealed class WindowDesktopTests
 {
     private static readonly TimeSpan Soon = TimeSpan.FromSeconds(60);
     private static readonly (float X, float Y) NewGame = (360, 928);
-    private static readonly (float X, float Y) Privacy = (100, 1136);
+    // A place on the title where nothing takes the tap: the tap is seen, and nothing happens.
+    private static readonly (float X, float Y) Empty = (66, 757);
 
     /// <summary>
     /// An xlogo over "New game": a click on it starts nothing. With the focus on the xlogo the game stands still;
@@ -54,9 +55,9 @@ public sealed class WindowDesktopTests
             Assert.Equal(["paused"], Next(game, 1));
 
             Xdotool.Run(display.Name, "mousemove", I(x), I(y), "click", "1");
-            Xdotool.Run(display.Name, "mousemove", "--window", window, At(Privacy.X), At(Privacy.Y), "click", "1");
+            Xdotool.Run(display.Name, "mousemove", "--window", window, At(Empty.X), At(Empty.Y), "click", "1");
             // Had the click on the xlogo counted, a new game would have come first.
-            Assert.Equal(["tap privacybotan", "resumed"], Next(game, 2));
+            Assert.Equal(["tap -", "resumed"], Next(game, 2));
 
             if (windowManager)
             {
@@ -213,7 +214,8 @@ public sealed class WindowDesktopTests
         try
         {
             using var first = Launch(display.Name, work, data, out _);
-            using var second = GameProcess.Start(display.Name, work, "--data-dir", data);
+            using var second = GameProcess.Start(display.Name, work, "--trace-taps", "--data-dir", data);
+            Assert.True(second.WaitFor("ready", Soon), "the refusal did not show");
             var refusal = Xdotool.Run(display.Name, "search", "--sync", "--onlyvisible", "--pid", second.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
             Assert.Contains("Geometry: 600x250", Xdotool.Run(display.Name, "getwindowgeometry", refusal));
             Assert.Null(second.WaitForExit(TimeSpan.Zero));

@@ -22,7 +22,8 @@ internal static class RefusalWindow
 
     /// <summary>Shows the two lines until the player closes it; none for a hidden run, or where no window can open.</summary>
     /// <param name="frames">close by itself after this many frames, as the game's own window does</param>
-    public static void Show(string japanese, string english, bool hidden, int? frames)
+    /// <param name="trace">told "ready" once the window takes clicks</param>
+    public static void Show(string japanese, string english, bool hidden, int? frames, TextWriter? trace = null)
     {
         if (hidden || GameWindow.NoDisplayReason() is not null)
         {
@@ -38,9 +39,11 @@ internal static class RefusalWindow
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            // Taken from the moment the window shows, before the slower glyphs are made.
+            using var presses = PressSource.Open();
             using var log = FileLog.ToConsole(TextWriter.Null);
             using var font = FontAtlas.Load(ContentFolder.Default(), [japanese, english], log, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
-            using var presses = PressSource.Open();
+            trace?.WriteLine("ready");
             Loop(new ShapePainter(font), Shapes(japanese, english), presses, frames);
         }
         finally

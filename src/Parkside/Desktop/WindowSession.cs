@@ -241,10 +241,13 @@ internal sealed class WindowSession : IDisposable
         _audio.Update();
     }
 
-    /// <summary>In the background the game's clock stops, and takes up again where it stopped; so it does for a driver's wait.</summary>
+    /// <summary>
+    /// In the background the game's clock stops, and takes up again where it stopped; so it does while the close
+    /// question waits for its answer, and for a driver's wait.
+    /// </summary>
     private bool StandsStill()
     {
-        var still = _pause.Update(_input.Focused, Raylib.IsWindowMinimized()) | (_requests?.Holding ?? false);
+        var still = _pause.Update(_input.Focused, Raylib.IsWindowMinimized()) | _question.Current is not null | (_requests?.Holding ?? false);
         if (still != _stood)
         {
             _audio.SetPaused(still);

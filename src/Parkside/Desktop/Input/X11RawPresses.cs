@@ -27,8 +27,12 @@ public sealed unsafe partial class X11RawPresses : IPressSource
     private const nint XaCardinal = 6;
     private const int RevertToParent = 2;
 
-    /// <summary>How long a press on the unfocused window waits for the focus its click should bring.</summary>
-    private const double FocusGrace = 0.5;
+    /// <summary>
+    /// How long a press on the unfocused window waits for the focus its click should bring: a window manager
+    /// on a busy machine can take its time, and a press that never brings it (another program holds the
+    /// pointer) never counts.
+    /// </summary>
+    private const double FocusGrace = 2.0;
 
     /// <summary>How often the server is asked who has the focus when no press asks it.</summary>
     private const double FocusAskEvery = 0.25;
@@ -163,7 +167,7 @@ public sealed unsafe partial class X11RawPresses : IPressSource
             {
                 _shiftsDown.Add(detail);
             }
-            else if (type == XIRawKeyPress && _keys.TryGetValue(detail, out var kind) && Focused)
+            else if (type == XIRawKeyPress && _keys.TryGetValue(detail, out var kind) && AskFocus())
             {
                 into.Add(new Press(kind == PressKind.Tab && _shiftsDown.Count > 0 ? PressKind.BackTab : kind, 0, 0));
             }
