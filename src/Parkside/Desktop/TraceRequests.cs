@@ -34,30 +34,30 @@ internal sealed class TraceRequests
 
     internal sealed record Shot(string File, bool AfterTap) : Request;
 
-    /// <summary>Reads standard input on a thread of its own; none when it is not redirected (a person at a terminal).</summary>
-    public static TraceRequests? Listen(TextWriter trace)
+    /// <summary>Requests read from standard input; none when it is not redirected (a person at a terminal).</summary>
+    public static TraceRequests? For(TextWriter trace) => Console.IsInputRedirected ? new TraceRequests(trace) : null;
+
+    /// <summary>
+    /// Reads standard input on a thread of its own, from the moment the window has said it is ready: the driver
+    /// asks nothing before, and the console is then set up on this thread alone.
+    /// </summary>
+    public void Listen()
     {
-        if (!Console.IsInputRedirected)
-        {
-            return null;
-        }
-        var requests = new TraceRequests(trace);
         var reader = new Thread(() =>
         {
             while (Console.In.ReadLine() is { } line)
             {
                 if (Parse(line) is { } request)
                 {
-                    requests._asked.Enqueue(request);
+                    _asked.Enqueue(request);
                 }
                 else
                 {
-                    trace.WriteLine($"cannot do: {line}");
+                    _trace.WriteLine($"cannot do: {line}");
                 }
             }
         }) { IsBackground = true, Name = "trace requests" };
         reader.Start();
-        return requests;
     }
 
     internal static Request? Parse(string line)

@@ -78,7 +78,7 @@ internal sealed class WindowSession : IDisposable
         _audio.SetMuted(_host.Comforts.Muted);
         _ads = new AdCards(adService) { Rewarded = _recorder is null ? null : () => _recorder.Note(_host, "ad reward") };
         var trace = _trace = options.TraceTaps ? Console.Out : null;
-        _requests = trace is null ? null : TraceRequests.Listen(trace);
+        _requests = trace is null ? null : TraceRequests.For(trace);
         _input = new InputRouter(PressSource.Open(), trace)
         {
             Keys = new KeyboardPlay(_audio, trace),
@@ -147,6 +147,7 @@ internal sealed class WindowSession : IDisposable
         if (_options.TraceTaps)
         {
             Console.Out.WriteLine("ready");
+            _requests?.Listen();
         }
         // Game time carries on from wherever the preparation left it.
         _timeBase = _host.Now - Raylib.GetTime();

@@ -7,16 +7,25 @@ namespace Parkside.Desktop.Input;
 /// Button and key presses read from the X server's raw input events on a connection of our own. The
 /// server queues every event, so a press and release that arrive together (a touchpad tap, a quick click)
 /// still count, where Raylib's polling sees neither. Raw events carry no position and are the whole
-/// screen's, whichever window they go to: the pointer is asked where it is now (Raylib's own position can
-/// be a frame old), and a press counts only when the game's window is the one under the pointer, not merely
-/// beneath another window there, and only while the game has the focus or the click gives it the focus
-/// (a window manager that focuses on click does so a moment later). Keys count while the window is focused.
+/// screen's, whichever window they go to; so the same connection also follows the pointer's entering,
+/// leaving and moving over the game's window, in the same queue, and a press counts only when, at that
+/// point of the queue, the pointer was on the game's window and that window was the one under it (not
+/// merely beneath another window there). It counts only while the game has the focus or the click gives
+/// it the focus (a window manager that focuses on click does so a moment later). Keys count while the
+/// window is focused.
 /// </summary>
 public sealed unsafe partial class X11RawPresses : IPressSource
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
+    private const int MotionNotify = 6;
+    private const int EnterNotify = 7;
+    private const int LeaveNotify = 8;
+    private const int NotifyInferior = 2;
+    private const long EnterWindowMask = 1 << 4;
+    private const long LeaveWindowMask = 1 << 5;
+    private const long PointerMotionMask = 1 << 6;
     private const int XIAllMasterDevices = 1;
     private const int XIRawKeyPress = 13;
     private const int XIRawKeyRelease = 14;
@@ -58,6 +67,11 @@ public sealed unsafe partial class X11RawPresses : IPressSource
     private const int CookieEvType = 36;
     private const int CookieData = 48;
     private const int RawEventDetail = 56;
+    // XMotionEvent and XCrossingEvent: the window, then the position in it, then (crossing) the detail.
+    private const int EventWindow = 32;
+    private const int EventX = 64;
+    private const int EventY = 68;
+    private const int CrossingDetail = 84;
 
     private readonly nint _display;
     private readonly int _opcode;
@@ -71,6 +85,8 @@ public sealed unsafe partial class X11RawPresses : IPressSource
     private double _waitingSince;
     private double _focusAskedAt = double.NegativeInfinity;
     private bool _focused;
+    private bool _following;
+    private Pointed _pointer;
 
     private X11RawPresses(nint display, int opcode)
     {
@@ -133,9 +149,15 @@ public sealed unsafe partial class X11RawPresses : IPressSource
     {
         var ev = stackalloc byte[XEventSize];
         Pointed? pointer = null;
+        Follow();
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, ev);
+            if (*(int*)ev is MotionNotify or EnterNotify or LeaveNotify && *(nint*)(ev + EventWindow) == _own)
+            {
+                Crossed(ev);
+                continue;
+            }
             if (*(int*)ev != GenericEvent || *(int*)(ev + CookieExtension) != _opcode || XGetEventData(_display, ev) == 0)
             {
                 continue;
@@ -145,8 +167,9 @@ public sealed unsafe partial class X11RawPresses : IPressSource
             XFreeEventData(_display, ev);
             if (type == XIRawButtonPress && detail is LeftButton or RightButton)
             {
-                pointer ??= Pointer();
-                if (pointer is { OnWindow: true } p)
+                // Followed, the pointer is where the queue says it was at the press; else where it is now.
+                var p = _following ? _pointer with { Focused = _pointer.OnWindow && AskFocus() } : pointer ??= Pointer();
+                if (p.OnWindow)
                 {
                     var press = new Press(detail == LeftButton ? PressKind.Left : PressKind.Right, p.X, p.Y);
                     if ((p.Focused || TakeFocus()) && _waitingForFocus.Count == 0)
@@ -173,6 +196,35 @@ public sealed unsafe partial class X11RawPresses : IPressSource
             }
         }
         FocusArrived(into);
+    }
+
+    /// <summary>
+    /// From the moment the game's window is known, its crossings and motions come to this connection too, so
+    /// that each press is judged by where the pointer was when it was made, however late the frame reads it.
+    /// </summary>
+    private void Follow()
+    {
+        if (_following || Own() == 0)
+        {
+            return;
+        }
+        XSelectInput(_display, _own, EnterWindowMask | LeaveWindowMask | PointerMotionMask);
+        // Events from here on come after this look, so they bring it up to date in their order.
+        _pointer = UnderPointer();
+        _following = true;
+    }
+
+    private void Crossed(byte* ev)
+    {
+        var (x, y) = (*(int*)(ev + EventX), *(int*)(ev + EventY));
+        var on = *(int*)ev switch
+        {
+            MotionNotify => _pointer.OnWindow,
+            EnterNotify => true,
+            // Leaving for a window inside it is still being on it; a grab elsewhere is leaving.
+            _ => *(int*)(ev + CrossingDetail) == NotifyInferior && _pointer.OnWindow,
+        };
+        _pointer = new Pointed(x, y, on && x >= 0 && y >= 0 && x < Raylib.GetRenderWidth() && y < Raylib.GetRenderHeight(), false);
     }
 
     private void Wait(Press press)
@@ -378,6 +430,9 @@ public sealed unsafe partial class X11RawPresses : IPressSource
 
     [LibraryImport(X11)]
     private static partial int XFree(nint data);
+
+    [LibraryImport(X11)]
+    private static partial int XSelectInput(nint display, nint window, long mask);
 
     [LibraryImport(X11)]
     private static partial int XDefaultScreen(nint display);
