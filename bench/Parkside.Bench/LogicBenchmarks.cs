@@ -1,6 +1,10 @@
 using BenchmarkDotNet.Attributes;
+using Parkside.Content;
+using Parkside.Host;
 using Parkside.Motion;
-using Parkside.Platform;
+using Parkside.Play.Headless;
+using Parkside.Scene;
+using Parkside.Sound;
 using YamlDotNet.RepresentationModel;
 
 namespace Parkside.Bench;
@@ -24,14 +28,14 @@ public class IdleFrameBenchmarks
         var content = ContentFolder.Default();
         var sounds = SoundBank.Load(content);
         var dir = Directory.CreateTempSubdirectory("parkside-bench-").FullName;
-        _game = new GameHost(GameSetup.Headless(content, sounds, dir, new RecordingLog()), GameSetup.Controllers);
+        _game = new GameHost(HeadlessServices.Create(content, sounds, dir, new RecordingLog()), GameSetup.Game);
         _game.LoadScreen(GameSetup.GameScreen);
         for (var i = 1; i <= 60; i++)
         {
             _game.Frame(i / 30.0);
         }
-        _empty = new GameHost(GameSetup.Headless(content, sounds, dir, new RecordingLog()), GameSetup.Controllers);
-        _moving = new GameHost(GameSetup.Headless(content, sounds, dir, new RecordingLog()), GameSetup.Controllers);
+        _empty = new GameHost(HeadlessServices.Create(content, sounds, dir, new RecordingLog()), GameSetup.Game);
+        _moving = new GameHost(HeadlessServices.Create(content, sounds, dir, new RecordingLog()), GameSetup.Game);
         _moving.LoadScreen(GameSetup.GameScreen);
         for (var i = 1; i <= 60; i++)
         {
@@ -48,7 +52,7 @@ public class IdleFrameBenchmarks
     private static SceneElement[] SetEverythingMoving(Screen screen)
     {
         var jumpers = new List<SceneElement>();
-        foreach (var motion in screen.Motions)
+        foreach (var motion in screen.Motions.OfType<MotionBehaviour>())
         {
             for (var e = motion.element; e is not null; e = e.Parent)
             {
@@ -70,7 +74,7 @@ public class IdleFrameBenchmarks
                     break;
             }
         }
-        Console.WriteLine($"// {screen.Motions.Length} motion behaviours on the game screen");
+        Console.WriteLine($"// {screen.Motions.Count} motion behaviours on the game screen");
         return [.. jumpers];
     }
 
@@ -124,8 +128,8 @@ public class LoadBenchmarks
     [Benchmark]
     public object LoadAndBindGameScreen()
     {
-        var screen = ScreenLoader.Load(_content, GameSetup.GameScreen);
-        var controller = GameSetup.Controllers[screen.ControllerName]();
+        var screen = ScreenLoader.Load(_content, GameSetup.GameScreen, GameSetup.Game.Screens);
+        var controller = GameSetup.Game.Controllers[screen.ControllerName]();
         return ControllerBinder.Bind(controller, screen, _sounds, [.. controller.OperationSources(new RecordingBrowser()), new Comforts()]);
     }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Parkside.Content;
 using Parkside.Desktop;
-using Parkside.Platform;
+using Parkside.Scene;
 using Raylib_cs;
 
 namespace Parkside.RenderBench;

@@ -1,9 +1,13 @@
 using System.Diagnostics;
 using Parkside;
 using Parkside.Ads;
+using Parkside.Content;
 using Parkside.Desktop;
-using Parkside.Platform;
+using Parkside.Host;
+using Parkside.Play.Headless;
 using Parkside.RenderBench;
+using Parkside.Scene;
+using Parkside.Sound;
 using Raylib_cs;
 
 // Whole-process drawing benchmarks, meant to be timed from outside side by side; README.md here has the commands.
@@ -51,7 +55,7 @@ var content = ContentFolder.Default();
 var dataDir = Directory.CreateTempSubdirectory("parkside-renderbench-").FullName;
 try
 {
-    var host = new GameHost(GameSetup.Headless(content, SoundBank.Load(content), dataDir, new RecordingLog()), GameSetup.Controllers);
+    var host = new GameHost(HeadlessServices.Create(content, SoundBank.Load(content), dataDir, new RecordingLog()), GameSetup.Game);
     host.LoadScreen(mode == "record" ? args[1] : GameSetup.GameScreen);
     // Past the opening fade, so the picture is the settled one.
     for (var i = 1; i <= 90; i++)

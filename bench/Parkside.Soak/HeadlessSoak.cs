@@ -1,6 +1,11 @@
 using System.Diagnostics;
-using Parkside.Platform;
-using Parkside.Scenario;
+using Parkside.Content;
+using Parkside.Host;
+using Parkside.Play.Headless;
+using Parkside.Play.Proof;
+using Parkside.Play.Scenario;
+using Parkside.Sound;
+using Parkside.Store;
 
 namespace Parkside.Soak;
 
@@ -25,11 +30,11 @@ internal static class HeadlessSoak
         var walkthroughLines = File.ReadAllLines(walkthrough);
         var runner = new ScenarioRunner(content);
         var dataDir = Directory.CreateTempSubdirectory("parkside-soak-").FullName;
-        var log = new FileLog(null, TextWriter.Null);
+        var log = FileLog.ToConsole(TextWriter.Null);
 
         // Each host is the game as one start of the program would have it; all of them share the data folder.
         GameHost NewGame(RecordingAudio audio) =>
-            new(GameSetup.Headless(content, sounds, dataDir, log, audio), GameSetup.Controllers);
+            new(HeadlessServices.Create(content, sounds, dataDir, log, audio), GameSetup.Game);
 
         var audio = new RecordingAudio();
         var host = NewGame(audio);
@@ -117,7 +122,7 @@ internal static class HeadlessSoak
         {
             host.Sequences.StopAll();
             var walkAudio = new RecordingAudio();
-            var session = new ScenarioSession(() => NewGame(walkAudio), new PrefsStore(dataDir, log));
+            var session = new ScenarioSession(() => NewGame(walkAudio), new PrefsStore(dataDir, log, StoreFiles.Managed));
             var result = ScenarioRunner.Play(walkthrough, walkthroughLines, session);
             walkthroughs++;
             if (result.Passed && Walkthrough.NotCleared(session.Host) is { } why)

@@ -2,8 +2,12 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Parkside.Content;
 using Parkside.Desktop;
-using Parkside.Platform;
+using Parkside.Host;
+using Parkside.Play.Headless;
+using Parkside.Scene;
+using Parkside.Sound;
 
 namespace Parkside.Soak;
 
@@ -280,7 +284,7 @@ internal static class WindowSoak
     private static List<(string, RectF)> TapTargets(string screen, string dataDir)
     {
         var content = ContentFolder.Default();
-        var host = new GameHost(GameSetup.Headless(content, SoundBank.Load(content), dataDir, new RecordingLog()), GameSetup.Controllers);
+        var host = new GameHost(HeadlessServices.Create(content, SoundBank.Load(content), dataDir, new RecordingLog()), GameSetup.Game);
         host.LoadScreen(screen);
         return [.. host.Screen!.DrawOrder.Where(e => e.TapOperation is not null || e.Toggle is not null).Select(e => (e.Name, e.DrawRect))];
     }

@@ -1,6 +1,6 @@
 using Parkside.Ads;
 using Parkside.Game;
-using Parkside.Platform;
+using Parkside.Host;
 using Parkside.Title;
 
 namespace Parkside;
@@ -11,28 +11,21 @@ public static class GameSetup
     public const string TitleScreen = "taitlegamen";
     public const string GameScreen = "gamegamen";
 
-    /// <summary>How late the offline advertising delivers headless: on the frame after the request.</summary>
-    public const double HeadlessAdDelay = 1.0 / 60;
+    /// <summary>Operations that leave what is open: the overlay's tap that closes a pop-up, the dialogs' no, the hint panel's close.</summary>
+    private static readonly HashSet<string> Closes = new(StringComparer.Ordinal) { "uwagakitap", "hintno", "hintkesu", "titleheno" };
 
-    public static readonly IReadOnlyDictionary<string, Func<ScreenController>> Controllers =
-        new Dictionary<string, Func<ScreenController>>(StringComparer.Ordinal)
+    /// <summary>Every close-up's back button, and the enlarged item view's, runs an operation named "back to …".</summary>
+    private const string BackSuffix = "modoru";
+
+    public static readonly GameDefinition Game = new()
+    {
+        Controllers = new Dictionary<string, Func<ScreenController>>(StringComparer.Ordinal)
         {
             [nameof(startscript)] = () => new startscript(),
             [nameof(tavrinhomescript)] = () => new tavrinhomescript(),
-        };
-
-    /// <summary>Services for running without a window: recorded audio, browser and display, offline ads one frame late.</summary>
-    public static GameServices Headless(ContentFolder content, SoundBank sounds, string dataDir, IGameLog log, RecordingAudio? audio = null, PrefsStore? store = null,
-        ScreenTemplates? templates = null) => new()
-    {
-        Content = content,
-        Sounds = sounds,
-        Store = store ?? new PrefsStore(dataDir, log),
-        Audio = audio ?? new RecordingAudio(),
-        Log = log,
-        Ads = new OfflineAdService(HeadlessAdDelay),
-        Browser = new RecordingBrowser(),
-        Display = new RecordingDisplay(),
-        Templates = templates,
+        },
+        Screens = new GameScreens(),
+        ScreenStarted = host => adaptivebaner.StartAll(host.Screen!, host.Services.Ads),
+        IsWayOut = op => Closes.Contains(op) || op.EndsWith(BackSuffix, StringComparison.Ordinal),
     };
 }

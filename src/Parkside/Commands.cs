@@ -1,7 +1,12 @@
 using System.Globalization;
-using Parkside.Platform;
-using Parkside.Scenario;
-using Parkside.Title;
+using Parkside.Content;
+using Parkside.Desktop.Files;
+using Parkside.Host;
+using Parkside.Play.Headless;
+using Parkside.Play.Proof;
+using Parkside.Play.Scenario;
+using Parkside.Sound;
+using Parkside.Store;
 
 namespace Parkside;
 
@@ -11,14 +16,14 @@ internal static class Commands
     public static int Play(PlayOptions options)
     {
         // Two games on one data folder would save over each other's progress.
-        using var running = PrefsStore.LockDataDir(options.DataDir);
+        using var running = PrefsStore.LockDataDir(options.DataDir, SystemFiles.Store);
         if (running is null)
         {
             Console.Error.WriteLine($"parkside: the game is already running with the data folder {options.DataDir}");
             return 1;
         }
         Desktop.IScriptedPlay? scripted = options.Scenario is { } path ? new Desktop.PreparedPlay(path, ScenarioRunner.ReadLines(path).Lines ?? [])
-            : options.Autoplay ? new Desktop.Autoplay(File.ReadAllLines(Parkside.Scenario.Walkthrough.PathIn(ContentFolder.Default())), Console.Error)
+            : options.Autoplay ? new Desktop.Autoplay(File.ReadAllLines(Parkside.Play.Proof.Walkthrough.PathIn(ContentFolder.Default())), Console.Error)
             : null;
         return Desktop.DesktopGame.Run(options, scripted);
     }
@@ -28,7 +33,7 @@ internal static class Commands
     /// <summary>Plays the walkthrough headless and says how long it took; 1 when it did not clear the game.</summary>
     public static int Walkthrough(ContentFolder content, TextWriter output)
     {
-        var run = Parkside.Scenario.Walkthrough.Play(content);
+        var run = Parkside.Play.Proof.Walkthrough.Play(content);
         output.WriteLine(run.Result.Passed ? run.Summary : run.Result.ToString());
         return run.Result.Passed ? 0 : 1;
     }
@@ -53,7 +58,7 @@ internal static class Commands
         try
         {
             var log = new RecordingLog();
-            var host = new GameHost(GameSetup.Headless(content, SoundBank.Load(content), dataDir, log), GameSetup.Controllers);
+            var host = new GameHost(HeadlessServices.Create(content, SoundBank.Load(content), dataDir, log), GameSetup.Game);
             host.Process.tudukikarahajimeru = continuing;
             host.LoadScreen(screen);
             Console.WriteLine("name\tparent\ton\tvisible\tx\ty\tw\th\ttap");

@@ -1,8 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
 using Parkside;
-using Parkside.Platform;
-using Parkside.Scenario;
+using Parkside.Content;
+using Parkside.Play.Scenario;
+using Parkside.Store;
 
 // A plain start of the window skips the command-line library's set-up.
 if (PlainPlayArgs.Read(args) is { } plain && TryParseSize(plain.Window, out var plainWidth, out var plainHeight))

@@ -1,8 +1,8 @@
 using System.CommandLine;
-using System.Diagnostics;
-using System.Globalization;
-using Parkside.Platform;
-using Parkside.Scenario;
+using Parkside.Content;
+using Parkside.Host;
+using Parkside.Play.Proof;
+using Parkside.Sound;
 
 namespace Parkside;
 

@@ -1,4 +1,6 @@
-using Parkside.Platform;
+using Parkside.Desktop.Files;
+using Parkside.Host;
+using Parkside.Store;
 
 namespace Parkside.SaveLoop;
 
@@ -19,7 +21,7 @@ public static class Saves
             Console.Error.WriteLine("usage: Parkside.SaveLoop DATA-DIR");
             return 2;
         }
-        var store = new PrefsStore(args[0], new FileLog(null));
+        var store = new PrefsStore(args[0], FileLog.ToConsole(), SystemFiles.Store);
         for (var n = store.Get("saved1") + 1; ; n++)
         {
             foreach (var (key, value) in Values(n))

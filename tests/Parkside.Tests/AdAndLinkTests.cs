@@ -2,8 +2,10 @@ using System.Reflection;
 using Parkside.Ads;
 using Parkside.Desktop;
 using Parkside.Game;
+using Parkside.Host;
 using Parkside.Links;
-using Parkside.Platform;
+using Parkside.Log;
+using Parkside.Play.Headless;
 
 namespace Parkside.Tests;
 
@@ -161,10 +163,10 @@ public class AdAndLinkTests
     /// <summary>A game screen over its own log, with the start fade over and the first loads delivered.</summary>
     private static (GameHost Host, OfflineAdService Ads) Game(TestWorld world, IGameLog log, bool fill)
     {
-        var services = GameSetup.Headless(world.Content, world.Host.Services.Sounds, world.DataDir, log);
+        var services = HeadlessServices.Create(world.Content, world.Host.Services.Sounds, world.DataDir, log);
         var ads = (OfflineAdService)services.Ads;
         ads.Fill = fill;
-        var host = new GameHost(services, GameSetup.Controllers);
+        var host = new GameHost(services, GameSetup.Game);
         host.LoadScreen(GameSetup.GameScreen);
         return (host, ads);
     }

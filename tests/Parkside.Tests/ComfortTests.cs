@@ -1,5 +1,9 @@
 using System.Text;
-using Parkside.Platform;
+using Parkside.Desktop.Files;
+using Parkside.Host;
+using Parkside.Play.Headless;
+using Parkside.Scene;
+using Parkside.Store;
 
 namespace Parkside.Tests;
 
@@ -81,7 +85,7 @@ public sealed class ComfortTests
     public void Escape_taps_the_topmost_way_out()
     {
         using var world = NewGame();
-        string? Escape() => TapTargets.EscapeTarget(world.Host.Screen)?.TapOperation;
+        string? Escape() => TapTargets.EscapeTarget(world.Host.Screen, world.Host.Game.IsWayOut)?.TapOperation;
 
         Assert.Null(Escape());
 
@@ -116,14 +120,14 @@ public sealed class ComfortTests
         var log = new RecordingLog();
         GameHost Launch()
         {
-            var headless = GameSetup.Headless(TestWorld.RealContent, TestWorld.RealSounds.Value, world.DataDir, log);
+            var headless = HeadlessServices.Create(TestWorld.RealContent, TestWorld.RealSounds.Value, world.DataDir, log);
             var services = new GameServices
             {
                 Content = headless.Content, Sounds = headless.Sounds, Store = headless.Store, Audio = headless.Audio, Log = log,
                 Ads = headless.Ads, Browser = headless.Browser, Display = headless.Display,
-                Settings = ComfortSettings.Load(world.DataDir, log),
+                Settings = ComfortSettings.Load(world.DataDir, log, SystemFiles.Store),
             };
-            var host = new GameHost(services, GameSetup.Controllers);
+            var host = new GameHost(services, GameSetup.Game);
             host.LoadScreen(GameSetup.GameScreen);
             host.Frame(1 / 30.0);
             return host;
@@ -133,7 +137,7 @@ public sealed class ComfortTests
         Assert.True(first.Audio!.MusicPlaying);
         first.RunOperation("bgmbotantap");
         first.Frame(2 / 30.0);
-        Assert.True(ComfortSettings.Load(world.DataDir, log).MusicOff);
+        Assert.True(ComfortSettings.Load(world.DataDir, log, SystemFiles.Store).MusicOff);
 
         var second = Launch();
         Assert.True(second.Screen!.Find("bgmoff")!.IsOn);
@@ -142,7 +146,7 @@ public sealed class ComfortTests
         second.RunOperation("bgmbotantap");
         second.Frame(2 / 30.0);
         Assert.True(second.Audio.MusicPlaying);
-        Assert.False(ComfortSettings.Load(world.DataDir, log).MusicOff);
+        Assert.False(ComfortSettings.Load(world.DataDir, log, SystemFiles.Store).MusicOff);
 
         Assert.False(File.Exists(Path.Combine(world.DataDir, PrefsStore.FileName)));
         Assert.Empty(first.Services.Store.Values);
@@ -156,14 +160,14 @@ public sealed class ComfortTests
         try
         {
             var log = new RecordingLog();
-            var fresh = ComfortSettings.Load(dir, log);
+            var fresh = ComfortSettings.Load(dir, log, SystemFiles.Store);
             Assert.False(fresh.MusicOff);
             Assert.Null(fresh.Window);
             fresh.MusicOff = true;
             fresh.Window = new WindowPlace(-1200, 40, 720, 1280);
             Assert.True(fresh.Save());
 
-            var again = ComfortSettings.Load(dir, log);
+            var again = ComfortSettings.Load(dir, log, SystemFiles.Store);
             Assert.True(again.MusicOff);
             Assert.Equal(new WindowPlace(-1200, 40, 720, 1280), again.Window);
             Assert.Empty(log.Lines);
@@ -203,14 +207,14 @@ public sealed class ComfortTests
             var path = Path.Combine(dir, ComfortSettings.FileName);
             File.WriteAllBytes(path, bytes);
             var log = new RecordingLog();
-            var settings = ComfortSettings.Load(dir, log);
+            var settings = ComfortSettings.Load(dir, log, SystemFiles.Store);
             Assert.False(settings.MusicOff, what);
             Assert.Null(settings.Window);
             Assert.Single(log.Lines);
 
             settings.Window = new WindowPlace(10, 20, 540, 960);
             Assert.True(settings.Save());
-            Assert.Equal(new WindowPlace(10, 20, 540, 960), ComfortSettings.Load(dir, log).Window);
+            Assert.Equal(new WindowPlace(10, 20, 540, 960), ComfortSettings.Load(dir, log, SystemFiles.Store).Window);
             Assert.Single(log.Lines);
         }
         finally
@@ -227,7 +231,7 @@ public sealed class ComfortTests
         {
             Directory.CreateDirectory(Path.Combine(dir, ComfortSettings.FileName));
             var log = new RecordingLog();
-            var settings = ComfortSettings.Load(dir, log);
+            var settings = ComfortSettings.Load(dir, log, SystemFiles.Store);
             Assert.Null(settings.Window);
             settings.MusicOff = true;
             Assert.False(settings.Save());

@@ -1,5 +1,7 @@
 using System.Text;
-using Parkside.Platform;
+using Parkside.Content;
+using Parkside.Play.Proof;
+using Parkside.Sound;
 
 namespace Parkside.Tests;
 

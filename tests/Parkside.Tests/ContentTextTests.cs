@@ -1,6 +1,7 @@
 using System.Text;
+using Parkside.Content;
 using Parkside.Desktop;
-using Parkside.Platform;
+using Parkside.Scene;
 
 namespace Parkside.Tests;
 
@@ -11,7 +12,7 @@ public class ContentTextTests
 
     private static readonly OpenTypeFont Font = new(TestWorld.RealContent.FullPath(FontAtlas.FontFile));
 
-    private static IEnumerable<Screen> Screens => TestWorld.RealContent.ScreenNames().Select(n => ScreenLoader.Load(TestWorld.RealContent, n));
+    private static IEnumerable<Screen> Screens => TestWorld.RealContent.ScreenNames().Select(n => ScreenLoader.Load(TestWorld.RealContent, n, GameSetup.Game.Screens));
 
     [Fact]
     public void Every_text_of_the_content_has_its_glyphs_in_the_shipped_font()
@@ -73,7 +74,7 @@ public class ContentTextTests
             .With("screens/s.yaml", "controller: startscript\nparts:\n  - s/p.yaml\n")
             .With("screens/s/p.yaml", "elements:\n  - name: hint1\n    children:\n      - name: hint1ja\n      - name: hint1en\n")
             .With("hints.yaml", hints);
-        var error = Assert.Throws<ContentException>(() => ScreenLoader.Load(fixture.Folder, "s"));
+        var error = Assert.Throws<ContentException>(() => ScreenLoader.Load(fixture.Folder, "s", GameSetup.Game.Screens));
         Assert.Contains(error.Problems, p => p.Message.Contains(message, StringComparison.Ordinal));
     }
 }

@@ -1,4 +1,6 @@
-using Parkside.Platform;
+using Parkside.Content;
+using Parkside.Host;
+using Parkside.Scene;
 
 namespace Parkside.Tests;
 
@@ -32,7 +34,7 @@ public class ElementAndSequenceTests
     {
         using var fx = new FixtureContent().With("screens/x.yaml", Tree)
             .With("screens/t/tree.yaml", TreeParts.Replace("PARENT", parentOn.ToString().ToLowerInvariant()).Replace("CHILD", childOn.ToString().ToLowerInvariant()));
-        var screen = ScreenLoader.Load(fx.Folder, "x");
+        var screen = ScreenLoader.Load(fx.Folder, "x", GameSetup.Game.Screens);
         var child = screen.Find("child")!;
         Assert.Equal(expectOn, child.IsOn);
         Assert.Equal(expectVisible, child.IsVisible);

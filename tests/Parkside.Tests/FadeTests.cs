@@ -1,5 +1,6 @@
+using Parkside.Content;
 using Parkside.Game;
-using Parkside.Platform;
+using Parkside.Scene;
 
 namespace Parkside.Tests;
 

@@ -1,6 +1,4 @@
 using Parkside.Game;
-using Parkside.Platform;
-using Parkside.Title;
 
 namespace Parkside.Tests;
 

@@ -1,6 +1,6 @@
 using Parkside.Ads;
 using Parkside.Game;
-using Parkside.Platform;
+using Parkside.Play.Headless;
 
 namespace Parkside.Tests;
 

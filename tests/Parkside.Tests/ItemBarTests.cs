@@ -1,5 +1,3 @@
-using Parkside.Platform;
-
 namespace Parkside.Tests;
 
 public class ItemBarTests

@@ -1,4 +1,5 @@
-using Parkside.Platform;
+using Parkside.Desktop.Files;
+using Parkside.Host;
 
 namespace Parkside.Tests;
 
@@ -13,8 +14,8 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void Two_writers_on_one_folder_never_cut_each_others_lines()
     {
-        using var a = new FileLog(_dir, TextWriter.Null);
-        using var b = new FileLog(_dir, TextWriter.Null);
+        using var a = new FileLog(_dir, SystemFiles.Native, TextWriter.Null);
+        using var b = new FileLog(_dir, SystemFiles.Native, TextWriter.Null);
         for (var i = 0; i < 200; i++)
         {
             a.Info($"a {i} " + new string('a', i));
@@ -33,7 +34,7 @@ public sealed class LogTests : IDisposable
         if (!OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(LogPath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
-            using (var log = new FileLog(_dir, TextWriter.Null))
+            using (var log = new FileLog(_dir, SystemFiles.Native, TextWriter.Null))
             {
                 log.Info("new line");
             }
@@ -47,7 +48,7 @@ public sealed class LogTests : IDisposable
     {
         File.WriteAllText(LogPath + ".1", "oldest\n");
         var line = new string('x', 1000);
-        using (var log = new FileLog(_dir, TextWriter.Null))
+        using (var log = new FileLog(_dir, SystemFiles.Native, TextWriter.Null))
         {
             for (var i = 0; i < 1100; i++)
             {
@@ -64,7 +65,7 @@ public sealed class LogTests : IDisposable
 
         // A full file left by an earlier run is turned over when the log opens.
         File.WriteAllBytes(LogPath, new byte[FileLog.RotateBytes]);
-        using (var log = new FileLog(_dir, TextWriter.Null))
+        using (var log = new FileLog(_dir, SystemFiles.Native, TextWriter.Null))
         {
             log.Info("fresh");
         }
@@ -94,7 +95,7 @@ public sealed class LogTests : IDisposable
                 File.WriteAllText(dataDir, "");
                 break;
         }
-        using var log = new FileLog(dataDir, console);
+        using var log = new FileLog(dataDir, SystemFiles.Native, console);
         log.Info("a line");
         log.Warning("a line");
         log.Error("a line");

@@ -1,5 +1,5 @@
 using Parkside.Game;
-using Parkside.Scenario;
+using Parkside.Play.Proof;
 
 namespace Parkside.Tests;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Parkside.Content;
 using Parkside.Motion;
-using Parkside.Platform;
+using Parkside.Scene;
 
 namespace Parkside.Tests;
 
@@ -278,7 +279,7 @@ public class MotionTests
     public void A_behaviour_or_a_field_that_does_not_exist_stops_the_load_at_its_line(string good, string bad, string expected)
     {
         using var fx = new FixtureContent().With("screens/x.yaml", Manifest).With("screens/t/a.yaml", Park.Replace(good, bad));
-        var problems = Assert.Throws<ContentException>(() => ScreenLoader.Load(fx.Folder, "x")).Problems;
+        var problems = Assert.Throws<ContentException>(() => ScreenLoader.Load(fx.Folder, "x", GameSetup.Game.Screens)).Problems;
         Assert.Contains(problems, p => p.ToString().Contains(expected, StringComparison.Ordinal));
     }
 

@@ -1,5 +1,9 @@
-using Parkside.Platform;
-using Parkside.Scenario;
+using Parkside.Desktop.Files;
+using Parkside.Host;
+using Parkside.Play.Headless;
+using Parkside.Play.Proof;
+using Parkside.Play.Scenario;
+using Parkside.Store;
 
 namespace Parkside.Tests;
 
@@ -153,6 +157,6 @@ public sealed class OldSaveTests
     }
 
     private static ScenarioSession Session(string dataDir, RecordingLog log) =>
-        new(() => new GameHost(GameSetup.Headless(TestWorld.RealContent, TestWorld.RealSounds.Value, dataDir, log), GameSetup.Controllers),
-            new PrefsStore(dataDir, log));
+        new(() => new GameHost(HeadlessServices.Create(TestWorld.RealContent, TestWorld.RealSounds.Value, dataDir, log), GameSetup.Game),
+            new PrefsStore(dataDir, log, SystemFiles.Store));
 }

@@ -1,4 +1,6 @@
-using Parkside.Platform;
+using Parkside.Content;
+using Parkside.Play.Proof;
+using Parkside.Scene;
 
 namespace Parkside.Tests;
 
@@ -26,7 +28,7 @@ public class PictureTests
     private static IReadOnlyList<Shape> ShapesOf(string shapes, params (string File, string Text)[] files)
     {
         using var fx = Fixture(shapes, files);
-        return ScreenLoader.Load(fx.Folder, "x").Find("e")!.Shapes;
+        return ScreenLoader.Load(fx.Folder, "x", GameSetup.Game.Screens).Find("e")!.Shapes;
     }
 
     private static FixtureContent Fixture(string shapes, params (string File, string Text)[] files)
@@ -45,7 +47,7 @@ public class PictureTests
     private static List<string> ProblemsOf(string shapes, params (string File, string Text)[] files)
     {
         using var fx = Fixture(shapes, files);
-        var e = Assert.Throws<ContentException>(() => ScreenLoader.Load(fx.Folder, "x"));
+        var e = Assert.Throws<ContentException>(() => ScreenLoader.Load(fx.Folder, "x", GameSetup.Game.Screens));
         return e.Problems.Select(p => p.ToString()).ToList();
     }
 
@@ -187,7 +189,7 @@ public class PictureTests
         {
             fx.With("pictures/" + Path.GetFileName(file), File.ReadAllText(file));
         }
-        var screen = ScreenLoader.Load(fx.Folder, "x");
+        var screen = ScreenLoader.Load(fx.Folder, "x", GameSetup.Game.Screens);
         Assert.All(names, n => Assert.NotEmpty(screen.Find(n!)!.Shapes));
     }
 }

@@ -1,7 +1,12 @@
 using System.Globalization;
 using Parkside.Ads;
-using Parkside.Platform;
-using Parkside.Scenario;
+using Parkside.Desktop.Files;
+using Parkside.Host;
+using Parkside.Play.Headless;
+using Parkside.Play.Proof;
+using Parkside.Play.Scenario;
+using Parkside.Scene;
+using Parkside.Store;
 
 namespace Parkside.Tests;
 
@@ -185,8 +190,8 @@ public sealed class PlayRecorderTests : IDisposable
         public Play(string dataDir, string file, bool musicOff = false)
         {
             var log = new RecordingLog();
-            var headless = GameSetup.Headless(TestWorld.RealContent, TestWorld.RealSounds.Value, dataDir, log);
-            var settings = ComfortSettings.Load(dataDir, log);
+            var headless = HeadlessServices.Create(TestWorld.RealContent, TestWorld.RealSounds.Value, dataDir, log);
+            var settings = ComfortSettings.Load(dataDir, log, SystemFiles.Store);
             settings.MusicOff = musicOff;
             Host = new GameHost(new GameServices
             {
@@ -199,8 +204,8 @@ public sealed class PlayRecorderTests : IDisposable
                 Browser = headless.Browser,
                 Display = headless.Display,
                 Settings = settings,
-            }, GameSetup.Controllers);
-            _recorder = new PlayRecorder(file);
+            }, GameSetup.Game);
+            _recorder = new PlayRecorder(file, SystemFiles.Store);
             _recorder.Begin(Host.Services.Store, adsFill: true);
             Host.Comforts.RanOperation += operation => Written(() => _recorder.Note(Host, $"tap {operation}"));
             Host.LoadScreen(GameSetup.TitleScreen);

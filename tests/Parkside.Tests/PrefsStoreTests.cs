@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
-using Parkside.Platform;
+using Parkside.Desktop.Files;
+using Parkside.Play.Headless;
 using Parkside.SaveLoop;
+using Parkside.Store;
 using Xunit.Abstractions;
 
 namespace Parkside.Tests;
@@ -17,12 +19,12 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Missing_keys_read_0_and_flushed_values_survive_a_reopen()
     {
-        var store = new PrefsStore(_dir, _log);
+        var store = new PrefsStore(_dir, _log, SystemFiles.Store);
         Assert.Equal(0, store.Get("saved0"));
         store.Set("saved0", 2);
         store.Set("saved7", -3);
         store.Flush();
-        var again = new PrefsStore(_dir, _log);
+        var again = new PrefsStore(_dir, _log, SystemFiles.Store);
         Assert.Equal(2, again.Get("saved0"));
         Assert.Equal(-3, again.Get("saved7"));
         Assert.Equal(0, again.Get("saved1"));
@@ -34,7 +36,7 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
     {
         Skip.If(OperatingSystem.IsWindows(), "Unix permissions");
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Unix permissions");
-        var store = new PrefsStore(Path.Combine(_dir, "fresh"), _log);
+        var store = new PrefsStore(Path.Combine(_dir, "fresh"), _log, SystemFiles.Store);
         store.Set("saved0", 2);
         store.Flush();
         if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
@@ -126,7 +128,7 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
 
     private byte[] RealSave()
     {
-        var store = new PrefsStore(Path.Combine(_dir, "real"), _log);
+        var store = new PrefsStore(Path.Combine(_dir, "real"), _log, SystemFiles.Store);
         foreach (var (key, value) in Saves.Values(3))
         {
             store.Set(key, value);
@@ -202,7 +204,7 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
             var opening = Task.Run(() =>
             {
                 var start = GC.GetAllocatedBytesForCurrentThread();
-                var opened = new PrefsStore(dir, log);
+                var opened = new PrefsStore(dir, log, SystemFiles.Store);
                 allocated = GC.GetAllocatedBytesForCurrentThread() - start;
                 return opened;
             });
@@ -234,7 +236,7 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
             Must(store.Flush(), "the next save failed: " + string.Join(" ", log.Lines));
             Must(kept.Length == 0 || Snapshot(kept[0]) == before, "the next save changed the kept file");
             Must(elsewhere is null || Snapshot(linked!) == elsewhere, "the next save changed the linked file");
-            var again = new PrefsStore(dir, new RecordingLog());
+            var again = new PrefsStore(dir, new RecordingLog(), SystemFiles.Store);
             Must(again.Get("saved1") == 5 && Directory.GetFiles(dir, ".*.tmp").Length == 0, "the next save did not hold");
         }
         output.WriteLine($"{rows} kinds of damage, {started.Count} game starts");
@@ -256,7 +258,7 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
         var path = Path.Combine(deep, PrefsStore.FileName);
         File.WriteAllText(path, "{\"saved0\": 2, \"saved0\": 2}");
 
-        var store = new PrefsStore(deep, _log);
+        var store = new PrefsStore(deep, _log, SystemFiles.Store);
         Assert.Empty(store.Values);
         Assert.Contains(_log.Lines, l => l.Contains("cannot be kept aside", StringComparison.Ordinal));
         store.Set("saved0", 2);
@@ -269,13 +271,13 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
         // Once the file is gone from its place, the next save goes through.
         File.Delete(path);
         Assert.True(store.Flush());
-        Assert.Equal(2, new PrefsStore(deep, _log).Get("saved0"));
+        Assert.Equal(2, new PrefsStore(deep, _log, SystemFiles.Store).Get("saved0"));
     }
 
     [Fact]
     public void A_failed_save_says_why_once_leaves_no_temporary_file_and_the_next_save_tries_again()
     {
-        var store = new PrefsStore(_dir, _log);
+        var store = new PrefsStore(_dir, _log, SystemFiles.Store);
         var path = Path.Combine(_dir, PrefsStore.FileName);
         // A folder appearing in the file's place after the store was read: the rename over it fails.
         Directory.CreateDirectory(Path.Combine(path, "in-the-way"));
@@ -285,7 +287,7 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, ".*.tmp"));
         Directory.Delete(path, recursive: true);
         Assert.True(store.Flush());
-        Assert.Equal(2, new PrefsStore(_dir, _log).Get("saved0"));
+        Assert.Equal(2, new PrefsStore(_dir, _log, SystemFiles.Store).Get("saved0"));
     }
 
     [Theory]
@@ -308,11 +310,11 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
         }
         if (file == PrefsStore.FileName)
         {
-            _ = new PrefsStore(_dir, _log);
+            _ = new PrefsStore(_dir, _log, SystemFiles.Store);
         }
         else
         {
-            _ = ComfortSettings.Load(_dir, _log);
+            _ = ComfortSettings.Load(_dir, _log, SystemFiles.Store);
         }
         Assert.False(File.Exists(stale));
         Assert.True(File.Exists(running), "process 1 is running; its temporary file may be in use");
@@ -326,7 +328,7 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
         File.WriteAllText(path, "{\"saved0\": 2, \"saved1\": 99999999999, \"saved2\": \"x\", \"saved3\": -7}");
         for (var launch = 0; launch < 3; launch++)
         {
-            var store = new PrefsStore(_dir, _log);
+            var store = new PrefsStore(_dir, _log, SystemFiles.Store);
             Assert.Equal(2, store.Get("saved0"));
             Assert.Equal(0, store.Get("saved1"));
             Assert.Equal(0, store.Get("saved2"));
@@ -340,19 +342,19 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void The_data_folder_is_held_by_one_process_at_a_time()
     {
-        using (var first = PrefsStore.LockDataDir(_dir))
+        using (var first = PrefsStore.LockDataDir(_dir, SystemFiles.Store))
         {
             Assert.NotNull(first);
-            Assert.Null(PrefsStore.LockDataDir(_dir));
+            Assert.Null(PrefsStore.LockDataDir(_dir, SystemFiles.Store));
         }
-        using var again = PrefsStore.LockDataDir(_dir);
+        using var again = PrefsStore.LockDataDir(_dir, SystemFiles.Store);
         Assert.NotNull(again);
     }
 
     [Fact]
     public void A_second_game_on_the_folder_says_it_is_running_there_while_elements_still_works()
     {
-        using var game = PrefsStore.LockDataDir(_dir);
+        using var game = PrefsStore.LockDataDir(_dir, SystemFiles.Store);
         var play = RunProgram("--data-dir", _dir);
         Assert.Equal(1, play.ExitCode);
         Assert.Equal($"parkside: the game is already running with the data folder {_dir}", play.Output.Trim());

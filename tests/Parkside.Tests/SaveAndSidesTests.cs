@@ -1,6 +1,8 @@
+using Parkside.Desktop.Files;
 using Parkside.Game;
-using Parkside.Platform;
-using Parkside.Title;
+using Parkside.Host;
+using Parkside.Play.Headless;
+using Parkside.Store;
 
 namespace Parkside.Tests;
 
@@ -60,7 +62,7 @@ public class SaveAndSidesTests
         world.E("siyougomedaru5").Show();
         world.E("siyougokuriaseetkakikomi").Show();
         world.Host.RunOperation("save");
-        var store = new PrefsStore(world.DataDir, world.Log);
+        var store = new PrefsStore(world.DataDir, world.Log, SystemFiles.Store);
         Assert.Equal(2, store.Get("saved0"));
         Assert.Equal(3, store.Get("saved1"));
         Assert.Equal(3, store.Get("saved4"));
@@ -94,7 +96,7 @@ public class SaveAndSidesTests
         world.Host.RunOperation("save");
         Assert.True(world.E("saveendtext").IsVisible);
         Assert.False(world.E("savefailtext").IsVisible);
-        var store = new PrefsStore(world.DataDir, world.Log);
+        var store = new PrefsStore(world.DataDir, world.Log, SystemFiles.Store);
         Assert.Equal((2, 1, 28), (store.Get("saved0"), store.Get("saved3"), store.Values.Count));
     }
 
@@ -133,10 +135,10 @@ public class SaveAndSidesTests
                 Directory.CreateDirectory(logFolder);
                 File.CreateSymbolicLink(Path.Combine(logFolder, FileLog.FileName), "/dev/full");
             }
-            using var fileLog = new FileLog(logFolder, TextWriter.Null);
+            using var fileLog = new FileLog(logFolder, SystemFiles.Native, TextWriter.Null);
             var log = new RecordingLog(fileLog);
             var store = new PrefsStore(dir, log, disk);
-            var host = new GameHost(GameSetup.Headless(TestWorld.RealContent, TestWorld.RealSounds.Value, dir, log, store: store), GameSetup.Controllers);
+            var host = new GameHost(HeadlessServices.Create(TestWorld.RealContent, TestWorld.RealSounds.Value, dir, log, store: store), GameSetup.Game);
             host.Process.tudukikarahajimeru = true;
             host.LoadScreen(GameSetup.GameScreen);
             var oldBytes = disk[old];

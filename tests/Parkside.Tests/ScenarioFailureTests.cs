@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Parkside.Scenario;
+using Parkside.Play.Scenario;
 
 namespace Parkside.Tests;
 

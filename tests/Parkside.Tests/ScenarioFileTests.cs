@@ -1,5 +1,4 @@
-using Parkside.Platform;
-using Parkside.Scenario;
+using Parkside.Play.Scenario;
 
 namespace Parkside.Tests;
 

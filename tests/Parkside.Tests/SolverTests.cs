@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Parkside.Game;
-using Parkside.Platform;
-using Parkside.Scenario;
+using Parkside.Host;
+using Parkside.Play.Proof;
+using Parkside.Scene;
 
 namespace Parkside.Tests;
 

@@ -1,5 +1,6 @@
-using Parkside.Platform;
+using Parkside.Play.Headless;
 using Parkside.SaveLoop;
+using Parkside.Store;
 using Xunit.Abstractions;
 
 namespace Parkside.Tests;

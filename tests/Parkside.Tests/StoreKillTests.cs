@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Parkside.Platform;
+using Parkside.Desktop.Files;
+using Parkside.Play.Headless;
 using Parkside.SaveLoop;
+using Parkside.Store;
 using Xunit.Abstractions;
 
 namespace Parkside.Tests;
@@ -74,7 +76,7 @@ public sealed class StoreKillTests(ITestOutputHelper output)
             errors = errorText.Result;
         }
         var log = new RecordingLog();
-        var store = new PrefsStore(dir, log);
+        var store = new PrefsStore(dir, log, SystemFiles.Store);
         var saved = store.Get("saved1");
         if (log.Lines.Count > 0 || errors.Length > 0)
         {

@@ -1,5 +1,6 @@
-using Parkside.Platform;
-using Parkside.Scenario;
+using Parkside.Play.Proof;
+using Parkside.Play.Scenario;
+using Parkside.Scene;
 
 namespace Parkside.Tests;
 

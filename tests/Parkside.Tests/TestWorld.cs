@@ -1,4 +1,10 @@
-using Parkside.Platform;
+using Parkside.Content;
+using Parkside.Host;
+using Parkside.Log;
+using Parkside.Play.Headless;
+using Parkside.Scene;
+using Parkside.Sound;
+using Parkside.Store;
 
 namespace Parkside.Tests;
 
@@ -35,7 +41,7 @@ internal sealed class TestWorld : IDisposable
     /// <summary>Starts the game on the store as a launch does: the title screen, then the game continued from it, one frame.</summary>
     public static void StartOn(PrefsStore store, IGameLog log)
     {
-        var host = new GameHost(GameSetup.Headless(RealContent, RealSounds.Value, store.DataDir, log, store: store), GameSetup.Controllers);
+        var host = new GameHost(HeadlessServices.Create(RealContent, RealSounds.Value, store.DataDir, log, store: store), GameSetup.Game);
         host.LoadScreen(GameSetup.TitleScreen);
         Assert.Equal(store.Get("saved0") == 2, host.Screen!.Find("loadbotan")!.IsOn);
         host.Process.tudukikarahajimeru = true;
@@ -52,7 +58,7 @@ internal sealed class TestWorld : IDisposable
     public GameHost NewHost()
     {
         Frames = 0;
-        Host = new GameHost(GameSetup.Headless(Content, SoundBank.Load(Content), DataDir, Log), GameSetup.Controllers);
+        Host = new GameHost(HeadlessServices.Create(Content, SoundBank.Load(Content), DataDir, Log), GameSetup.Game);
         return Host;
     }
 

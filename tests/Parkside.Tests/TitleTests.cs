@@ -1,4 +1,4 @@
-using Parkside.Platform;
+using Parkside.Play.Headless;
 
 namespace Parkside.Tests;
 

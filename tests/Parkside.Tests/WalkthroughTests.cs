@@ -1,6 +1,9 @@
 using System.Text.RegularExpressions;
-using Parkside.Platform;
-using Parkside.Scenario;
+using Parkside.Content;
+using Parkside.Host;
+using Parkside.Play.Headless;
+using Parkside.Play.Proof;
+using Parkside.Play.Scenario;
 
 namespace Parkside.Tests;
 
@@ -116,12 +119,12 @@ public sealed partial class WalkthroughTests
         var dataDir = Directory.CreateTempSubdirectory("parkside-autoplay-").FullName;
         try
         {
-            var services = GameSetup.Headless(TestWorld.RealContent, TestWorld.RealSounds.Value, dataDir, new RecordingLog());
-            var title = new GameHost(services, GameSetup.Controllers);
+            var services = HeadlessServices.Create(TestWorld.RealContent, TestWorld.RealSounds.Value, dataDir, new RecordingLog());
+            var title = new GameHost(services, GameSetup.Game);
             title.LoadScreen(GameSetup.TitleScreen);
             var errors = new StringWriter();
             var autoplay = new Desktop.Autoplay(Lines, errors);
-            var host = autoplay.Begin(title, () => new GameHost(services, GameSetup.Controllers));
+            var host = autoplay.Begin(title, () => new GameHost(services, GameSetup.Game));
             var frames = 0;
             // The window's frames, a little uneven.
             for (var now = 0.0; !autoplay.Done && frames < 30 * 600; frames++)

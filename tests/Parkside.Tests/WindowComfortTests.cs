@@ -34,7 +34,7 @@ public sealed class WindowComfortTests
 
                 Xdotool.Run(display.Name, "windowsize", window, "600", "900");
                 Xdotool.Run(display.Name, "windowmove", window, "40", "30");
-                var settings = Path.Combine(data, Platform.ComfortSettings.FileName);
+                var settings = Path.Combine(data, Store.ComfortSettings.FileName);
                 var until = DateTime.UtcNow + Soon;
                 while (!(File.Exists(settings) && File.ReadAllText(settings).Contains("\"width\": 600", StringComparison.Ordinal)) && DateTime.UtcNow < until)
                 {

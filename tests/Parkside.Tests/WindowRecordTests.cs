@@ -1,5 +1,3 @@
-using Parkside.Scenario;
-
 namespace Parkside.Tests;
 
 /// <summary>A play recorded in the window with plain X clicks, closed by its close button, replays headless.</summary>

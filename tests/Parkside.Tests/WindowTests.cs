@@ -1,6 +1,5 @@
 using Parkside.Desktop;
 using Raylib_cs;
-using Xunit;
 
 namespace Parkside.Tests;
 
@@ -124,7 +123,7 @@ public sealed class WindowTests
         {
             var home = Path.Combine(work, "home");
             var own = Directory.CreateDirectory(Path.Combine(home, "parkside")).FullName;
-            File.WriteAllText(Path.Combine(own, Platform.PrefsStore.FileName), "{\"saved0\": 1}");
+            File.WriteAllText(Path.Combine(own, Store.PrefsStore.FileName), "{\"saved0\": 1}");
             var before = Directory.GetFiles(own);
             var scenario = Path.Combine(work, "new-game.scn");
             File.WriteAllLines(scenario, ["title", "click newgamebotan", "wait 3", "click savebotan"]);
@@ -135,7 +134,7 @@ public sealed class WindowTests
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not end");
             Assert.Equal(0, game.ExitCode);
             Assert.Equal(before, Directory.GetFiles(own));
-            Assert.Equal("{\"saved0\": 1}", File.ReadAllText(Path.Combine(own, Platform.PrefsStore.FileName)));
+            Assert.Equal("{\"saved0\": 1}", File.ReadAllText(Path.Combine(own, Store.PrefsStore.FileName)));
         }
         finally
         {

@@ -2,8 +2,11 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using Parkside.Desktop;
-using Parkside.Platform;
-using Parkside.Scenario;
+using Parkside.Desktop.Files;
+using Parkside.Play.Headless;
+using Parkside.Play.Proof;
+using Parkside.Scene;
+using Parkside.Store;
 using Xunit.Abstractions;
 
 namespace Parkside.Tests;
@@ -103,7 +106,7 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
                 var title = game.Picture(frames);
                 var played = clock.Elapsed;
 
-                Assert.Equal(Parkside.Game.tavrinhomescript.Marked, new PrefsStore(data, new RecordingLog()).Get("saved01"));
+                Assert.Equal(Parkside.Game.tavrinhomescript.Marked, new PrefsStore(data, new RecordingLog(), SystemFiles.Store).Get("saved01"));
                 game.Dispose();
 
                 // The same lines played fast-forward before the window shows: the pictures must be the same.

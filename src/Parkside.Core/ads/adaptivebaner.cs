@@ -1,9 +1,23 @@
+using Parkside.Scene;
+
 namespace Parkside.Ads;
 
 /// <summary>The bottom banner: requested once each time an element that carries this behaviour starts.</summary>
 public sealed class adaptivebaner(IAdService ads)
 {
     private object? bannerView;
+
+    /// <summary>Each shown element that carries the banner behaviour requests its own banner when the screen starts.</summary>
+    public static void StartAll(Screen screen, IAdService ads)
+    {
+        foreach (var e in screen.DrawOrder.Where(e => e.IsVisible))
+        {
+            foreach (var _ in e.Behaviours.Where(b => b.Name == nameof(adaptivebaner)))
+            {
+                new adaptivebaner(ads).Start();
+            }
+        }
+    }
 
     public void Start()
     {

@@ -1,5 +1,6 @@
-using Parkside.Platform;
-using Parkside.Title;
+using Parkside.Host;
+using Parkside.Scene;
+using Parkside.Sound;
 
 namespace Parkside.Game;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using Parkside.Platform;
+using Parkside.Content;
+using Parkside.Scene;
 using YamlDotNet.RepresentationModel;
 
 namespace Parkside.Motion;
@@ -23,8 +24,6 @@ public static class BehaviourTypes
         Add<nekonougokiScript>();
         Add<tenguidouScript>();
         Add<yokoyurenagaraidouScript>();
-        // The banner has no tuning and no motion; the host starts it with the screen.
-        ByName.Add("adaptivebaner", new BehaviourType("adaptivebaner", new Dictionary<string, FieldInfo>(), null));
     }
 
     private static void Add<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>()
@@ -39,7 +38,7 @@ public static class BehaviourTypes
     public static BehaviourType? Find(string name) => ByName.GetValueOrDefault(name);
 
     /// <summary>The motions of a loaded screen in draw order, their elements' names resolved; a name with no element is a problem.</summary>
-    internal static MotionBehaviour[] Create(Screen screen, List<ContentProblem> problems)
+    public static MotionBehaviour[] Create(Screen screen, List<ContentProblem> problems)
     {
         var motions = new List<MotionBehaviour>();
         foreach (var e in screen.DrawOrder)
@@ -60,9 +59,9 @@ public static class BehaviourTypes
 public sealed class BehaviourType
 {
     private readonly IReadOnlyDictionary<string, FieldInfo> _fields;
-    private readonly Func<MotionBehaviour>? _make;
+    private readonly Func<MotionBehaviour> _make;
 
-    internal BehaviourType(string name, IReadOnlyDictionary<string, FieldInfo> fields, Func<MotionBehaviour>? make)
+    internal BehaviourType(string name, IReadOnlyDictionary<string, FieldInfo> fields, Func<MotionBehaviour> make)
     {
         Name = name;
         _fields = fields;
@@ -72,7 +71,7 @@ public sealed class BehaviourType
     public string Name { get; }
 
     /// <summary>Reads a behaviour's tuning values, each checked against the field it sets.</summary>
-    internal Dictionary<string, BehaviourValue> ReadValues(YamlReading y, YamlNode? tuning, string element)
+    public Dictionary<string, BehaviourValue> ReadValues(YamlReading y, YamlNode? tuning, string element)
     {
         var values = new Dictionary<string, BehaviourValue>(StringComparer.Ordinal);
         if (tuning is null || tuning is YamlScalarNode { Value: null or "" })
@@ -105,12 +104,8 @@ public sealed class BehaviourType
         return values;
     }
 
-    internal MotionBehaviour? Create(SceneElement e, BehaviourSpec spec, Screen screen, List<ContentProblem> problems)
+    internal MotionBehaviour Create(SceneElement e, BehaviourSpec spec, Screen screen, List<ContentProblem> problems)
     {
-        if (_make is null)
-        {
-            return null;
-        }
         var motion = _make();
         motion.Attach(e);
         foreach (var (key, value) in spec.Values)

@@ -1,4 +1,4 @@
-using Parkside.Platform;
+using Parkside.Scene;
 
 namespace Parkside.Motion;
 
@@ -7,7 +7,7 @@ namespace Parkside.Motion;
 /// steps it once a frame while the element is visible and starts it just before its first step, so a hidden
 /// element keeps its motion where it stopped and carries on from there when shown again.
 /// </summary>
-public abstract class MotionBehaviour
+public abstract class MotionBehaviour : IFrameBehaviour
 {
     private bool _started;
 
@@ -16,7 +16,7 @@ public abstract class MotionBehaviour
 
     internal void Attach(SceneElement e) => element = e;
 
-    internal void Frame()
+    public void Frame()
     {
         if (!element.IsVisible)
         {

@@ -1,4 +1,4 @@
-using Parkside.Platform;
+using Parkside.Scene;
 
 namespace Parkside.Motion;
 

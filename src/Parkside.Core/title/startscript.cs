@@ -1,5 +1,7 @@
 using Parkside.Game;
-using Parkside.Platform;
+using Parkside.Host;
+using Parkside.Scene;
+using Parkside.Sound;
 
 namespace Parkside.Title;
 

@@ -1,5 +1,5 @@
 using Parkside.Ads;
-using Parkside.Platform;
+using Parkside.Scene;
 
 namespace Parkside.Desktop;
 

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Parkside.Platform;
+using Parkside.Host;
+using Parkside.Log;
 
 namespace Parkside.Desktop;
 

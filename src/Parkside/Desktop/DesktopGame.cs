@@ -1,9 +1,14 @@
 using System.Diagnostics;
 using System.Runtime;
 using Parkside.Ads;
+using Parkside.Content;
+using Parkside.Desktop.Files;
 using Parkside.Desktop.Input;
-using Parkside.Platform;
-using Parkside.Scenario;
+using Parkside.Host;
+using Parkside.Play.Headless;
+using Parkside.Play.Scenario;
+using Parkside.Sound;
+using Parkside.Store;
 using Raylib_cs;
 
 namespace Parkside.Desktop;
@@ -21,7 +26,7 @@ public static class DesktopGame
             Console.Error.WriteLine(reason);
             return 1;
         }
-        using var log = new FileLog(options.DataDir);
+        using var log = new FileLog(options.DataDir, SystemFiles.Native);
         try
         {
             return Play(options, scripted, afterFrame, log);
@@ -44,8 +49,8 @@ public static class DesktopGame
         // taller one bakes them again at its own size.
         var glyphs = Task.Run(() => FontAtlas.Bake(content, AdCards.Texts, FontAtlas.SizeFor(1080)));
         var recipes = Task.Run(() => SoundBank.Load(content));
-        var title = Task.Run(() => ScreenLoader.Load(content, GameSetup.TitleScreen));
-        var settings = ComfortSettings.Load(options.DataDir, log);
+        var title = Task.Run(() => ScreenLoader.Load(content, GameSetup.TitleScreen, GameSetup.Game.Screens));
+        var settings = ComfortSettings.Load(options.DataDir, log, SystemFiles.Store);
         using var window = GameWindow.Open(options, options.RestoreWindow ? settings.Window : null);
         var early = glyphs.GetAwaiter().GetResult();
         var sounds = recipes.GetAwaiter().GetResult();
@@ -60,14 +65,14 @@ public static class DesktopGame
         var painter = new ShapePainter(font);
         using var renderer = new SceneRenderer(painter);
         var pacer = new FramePacer();
-        var recorder = options.Record is { } recordTo ? new PlayRecorder(recordTo) : null;
+        var recorder = options.Record is { } recordTo ? new PlayRecorder(recordTo, SystemFiles.Store) : null;
         // A recording's advertising comes as a scenario's does, so that the replay sees the same frames.
-        var adService = new OfflineAdService(recorder is null ? 0.5 : GameSetup.HeadlessAdDelay) { Fill = options.AdsFill };
+        var adService = new OfflineAdService(recorder is null ? 0.5 : HeadlessServices.AdDelay) { Fill = options.AdsFill };
         var services = new GameServices
         {
             Content = content,
             Sounds = sounds,
-            Store = new PrefsStore(options.DataDir, log),
+            Store = new PrefsStore(options.DataDir, log, SystemFiles.Store),
             Audio = audio,
             Log = log,
             Ads = adService,
@@ -75,7 +80,7 @@ public static class DesktopGame
             Display = new RaylibDisplaySettings(pacer),
             Settings = settings,
         };
-        var host = new GameHost(services, GameSetup.Controllers);
+        var host = new GameHost(services, GameSetup.Game);
         var ads = new AdCards(adService) { Rewarded = recorder is null ? null : () => recorder.Note(host, "ad reward") };
         var trace = options.TraceTaps ? Console.Out : null;
         using var input = new InputRouter(PressSource.Open(), trace) { Keys = new KeyboardPlay(audio, trace), Recorder = recorder };
@@ -85,7 +90,7 @@ public static class DesktopGame
             host.Comforts.RanOperation += operation => recorder.Note(host, $"tap {operation}");
         }
         host.LoadScreen(title.GetAwaiter().GetResult());
-        host = scripted?.Begin(host, () => new GameHost(services, GameSetup.Controllers)) ?? host;
+        host = scripted?.Begin(host, () => new GameHost(services, GameSetup.Game)) ?? host;
         var recordProblem = recorder is not null && !recorder.Save(host) ? recorder.WriteProblem : null;
         if (recordProblem is not null)
         {

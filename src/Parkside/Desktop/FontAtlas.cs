@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
-using Parkside.Platform;
+using Parkside.Content;
+using Parkside.Log;
 using Raylib_cs;
 
 namespace Parkside.Desktop;

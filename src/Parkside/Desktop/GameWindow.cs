@@ -1,4 +1,4 @@
-using Parkside.Platform;
+using Parkside.Store;
 using Raylib_cs;
 
 namespace Parkside.Desktop;

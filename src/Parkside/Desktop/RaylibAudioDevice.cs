@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
-using Parkside.Platform;
+using Parkside.Host;
+using Parkside.Log;
+using Parkside.Sound;
 using Raylib_cs;
 
 namespace Parkside.Desktop;
@@ -67,7 +69,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             var wave = Raylib.LoadWaveFromMemory(".wav", Synth.ToWav(Synth.Render(bank.Recipe(name))));
             var first = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
-            var voices = new Sound[Voices];
+            var voices = new Raylib_cs.Sound[Voices];
             voices[0] = first;
             for (var i = 1; i < Voices; i++)
             {
@@ -168,13 +170,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    private sealed class ClipVoices(Sound[] sounds)
+    private sealed class ClipVoices(Raylib_cs.Sound[] sounds)
     {
         private int _next;
 
-        public Sound[] Sounds { get; } = sounds;
+        public Raylib_cs.Sound[] Sounds { get; } = sounds;
 
-        public Sound Take()
+        public Raylib_cs.Sound Take()
         {
             foreach (var s in Sounds)
             {
@@ -228,7 +230,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     internal sealed class Output(RaylibAudioDevice device, string? music) : IAudioOutput
     {
-        private readonly List<Sound> _played = [];
+        private readonly List<Raylib_cs.Sound> _played = [];
 
         public bool MusicPlaying { get; private set; }
 

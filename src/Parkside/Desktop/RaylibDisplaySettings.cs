@@ -1,4 +1,4 @@
-using Parkside.Platform;
+using Parkside.Host;
 using Raylib_cs;
 
 namespace Parkside.Desktop;

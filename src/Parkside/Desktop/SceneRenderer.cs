@@ -1,5 +1,5 @@
 using System.Numerics;
-using Parkside.Platform;
+using Parkside.Scene;
 using Raylib_cs;
 
 namespace Parkside.Desktop;

@@ -1,5 +1,6 @@
-using Parkside.Platform;
-using Parkside.Scenario;
+using Parkside.Host;
+using Parkside.Play.Proof;
+using Parkside.Play.Scenario;
 
 namespace Parkside.Desktop;
 

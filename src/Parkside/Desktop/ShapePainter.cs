@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Parkside.Platform;
+using Parkside.Scene;
 using Raylib_cs;
 
 namespace Parkside.Desktop;

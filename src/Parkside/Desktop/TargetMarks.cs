@@ -1,4 +1,5 @@
-using Parkside.Platform;
+using Parkside.Host;
+using Parkside.Scene;
 using Raylib_cs;
 
 namespace Parkside.Desktop;

@@ -1,5 +1,6 @@
-using Parkside.Platform;
-using Parkside.Scenario;
+using Parkside.Host;
+using Parkside.Play.Scenario;
+using Parkside.Scene;
 using Raylib_cs;
 
 namespace Parkside.Desktop.Input;

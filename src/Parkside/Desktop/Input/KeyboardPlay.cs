@@ -1,4 +1,5 @@
-using Parkside.Platform;
+using Parkside.Host;
+using Parkside.Scene;
 
 namespace Parkside.Desktop.Input;
 
@@ -34,7 +35,7 @@ public sealed class KeyboardPlay(RaylibAudioDevice? audio, TextWriter? trace)
             case PressKind.Enter:
                 return CentreOf(comforts.Focus(host.Screen));
             case PressKind.Escape:
-                return CentreOf(TapTargets.EscapeTarget(host.Screen));
+                return CentreOf(TapTargets.EscapeTarget(host.Screen, host.Game.IsWayOut));
             default:
                 return null;
         }

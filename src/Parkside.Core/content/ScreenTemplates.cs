@@ -1,0 +1,12 @@
+using System.Collections.Concurrent;
+using Parkside.Scene;
+
+namespace Parkside.Content;
+
+/// <summary>Each screen read from the content once; every load gets a copy of it as read. Safe to share between threads.</summary>
+public sealed class ScreenTemplates(ContentFolder content, IScreenAdditions game)
+{
+    private readonly ConcurrentDictionary<string, Lazy<Screen>> _read = new(StringComparer.Ordinal);
+
+    public Screen Fresh(string name) => _read.GetOrAdd(name, n => new Lazy<Screen>(() => ScreenLoader.Load(content, n, game))).Value.Copy();
+}

@@ -1,0 +1,147 @@
+using Parkside.Content;
+using Parkside.Scene;
+
+namespace Parkside.Host;
+
+/// <summary>
+/// Runs one screen at a time on the frame thread. Each frame: advertising callbacks, the controller's
+/// per-frame update, the behaviours of visible elements, the sequence steps that have come due,
+/// then a requested change of screen. Taps are routed between frames.
+/// </summary>
+public sealed class GameHost(GameServices services, GameDefinition game)
+{
+    private readonly Dictionary<string, Task<Bound>> _preloaded = new(StringComparer.Ordinal);
+    private string? _requestedScreen;
+    private IReadOnlyDictionary<string, Action> _operations = new Dictionary<string, Action>();
+
+    public GameServices Services { get; } = services;
+
+    public GameDefinition Game { get; } = game;
+
+    /// <summary>What outlives each screen; a new host is a new process as far as the game can tell.</summary>
+    public ProcessState Process { get; } = new();
+    public TimedSequences Sequences { get; } = new();
+
+    public Comforts Comforts { get; } = new() { Settings = services.Settings };
+    public Screen? Screen { get; private set; }
+    public ScreenController? Controller { get; private set; }
+    public IAudioOutput? Audio { get; private set; }
+
+    /// <summary>Game time in seconds of the last frame.</summary>
+    public double Now { get; private set; }
+
+    public IReadOnlyDictionary<string, Action> Operations => _operations;
+
+    /// <summary>Loads the screen now: ends every sequence of the old one, binds a new controller, then creates and starts it.</summary>
+    public void LoadScreen(string name) =>
+        Begin(_preloaded.Remove(name, out var early) ? early.GetAwaiter().GetResult() : Bind(Services.Templates?.Fresh(name) ?? ScreenLoader.Load(Services.Content, name, Game.Screens)));
+
+    /// <summary>Loads a screen already read from its content, for example on another thread while the window opens.</summary>
+    public void LoadScreen(Screen screen) => Begin(Bind(screen));
+
+    /// <summary>
+    /// Reads and binds a fresh copy of the screen on another thread, so that a later change to it does not wait
+    /// for its content; its controller is created and started only when the screen is loaded.
+    /// </summary>
+    public void Preload(string name)
+    {
+        if (!_preloaded.ContainsKey(name))
+        {
+            _preloaded[name] = Task.Run(() => Bind(ScreenLoader.Load(Services.Content, name, Game.Screens)));
+        }
+    }
+
+    /// <summary>Whether every screen asked for in advance has been read and bound.</summary>
+    public bool PreloadsDone => _preloaded.Values.All(t => t.IsCompleted);
+
+    private Bound Bind(Screen screen)
+    {
+        if (!Game.Controllers.TryGetValue(screen.ControllerName, out var make))
+        {
+            throw new ContentException([new ContentProblem(screen.ManifestFile, screen.ControllerLine, $"no controller named '{screen.ControllerName}'")]);
+        }
+        var controller = make();
+        return new Bound(screen, controller, ControllerBinder.Bind(controller, screen, Services.Sounds, [.. controller.OperationSources(Services.Browser), Comforts]));
+    }
+
+    private void Begin(Bound bound)
+    {
+        var (screen, controller, operations) = bound;
+        Sequences.StopAll();
+        Audio?.Stop();
+        var output = Services.Audio.CreateOutput(screen.Music);
+        controller.Attach(this, output);
+        Screen = screen;
+        Controller = controller;
+        Audio = output;
+        _operations = operations;
+        _requestedScreen = null;
+        controller.Awake();
+        controller.Start();
+        Game.ScreenStarted?.Invoke(this);
+        Comforts.ScreenStarted(this);
+    }
+
+    internal void RequestScreen(string name) => _requestedScreen = name;
+
+    public void Frame(double now)
+    {
+        Now = now;
+        Services.Ads.Pump(now);
+        Controller?.Update();
+        foreach (var motion in Screen?.Motions ?? [])
+        {
+            motion.Frame();
+        }
+        Sequences.Step(now);
+        if (_requestedScreen is { } next)
+        {
+            LoadScreen(next);
+        }
+        Comforts.FrameDone();
+    }
+
+    /// <summary>A player's tap at a canvas point: the topmost visible element that catches taps gets it.</summary>
+    public SceneElement? Tap(float x, float y)
+    {
+        var target = Screen?.HitTest(x, y);
+        if (target is null)
+        {
+            return null;
+        }
+        if (target.Toggle is { } toggle && !toggle.isOn)
+        {
+            toggle.Select();
+        }
+        else if (target.TapOperation is { } op)
+        {
+            _operations[op]();
+        }
+        return target;
+    }
+
+    /// <summary>A right click puts the held item down, wherever it lands.</summary>
+    public void Deselect()
+    {
+        if (Screen is null)
+        {
+            return;
+        }
+        foreach (var toggle in Screen.Toggles.Values)
+        {
+            toggle.isOn = false;
+        }
+    }
+
+    private sealed record Bound(Screen Screen, ScreenController Controller, IReadOnlyDictionary<string, Action> Operations);
+
+    public bool RunOperation(string name)
+    {
+        if (!_operations.TryGetValue(name, out var op))
+        {
+            return false;
+        }
+        op();
+        return true;
+    }
+}

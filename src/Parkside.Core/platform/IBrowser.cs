@@ -1,7 +1,0 @@
-namespace Parkside.Platform;
-
-/// <summary>Opens an absolute web address in the system browser.</summary>
-public interface IBrowser
-{
-    void Open(string address);
-}

@@ -1,9 +1,0 @@
-namespace Parkside.Platform;
-
-/// <summary>Frame-rate and vertical-sync settings that each screen sets at creation.</summary>
-public interface IDisplaySettings
-{
-    void SetVSyncCount(int intervals);
-
-    void SetTargetFrameRate(int framesPerSecond);
-}

@@ -1,8 +1,0 @@
-namespace Parkside.Platform;
-
-public enum TextAlign
-{
-    Left,
-    Centre,
-    Right,
-}

@@ -1,3 +1,0 @@
-namespace Parkside.Platform;
-
-public readonly record struct Vec2(float X, float Y);

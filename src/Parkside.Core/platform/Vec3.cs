@@ -1,6 +1,0 @@
-namespace Parkside.Platform;
-
-public readonly record struct Vec3(float X, float Y, float Z)
-{
-    public static readonly Vec3 One = new(1f, 1f, 1f);
-}

@@ -1,8 +1,0 @@
-namespace Parkside.Platform;
-
-public sealed class RecordingBrowser : IBrowser
-{
-    public List<string> Opened { get; } = [];
-
-    public void Open(string address) => Opened.Add(address);
-}

@@ -1,0 +1,8 @@
+namespace Parkside.Scene;
+
+public enum TextAlign
+{
+    Left,
+    Centre,
+    Right,
+}

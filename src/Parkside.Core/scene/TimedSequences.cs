@@ -1,0 +1,86 @@
+namespace Parkside.Scene;
+
+/// <summary>
+/// Named routines written as iterators: each <c>yield return</c> gives the wait (a 32-bit float, in seconds)
+/// before the code that follows it. A step runs on the first frame whose time is at or after the moment
+/// the wait ends; each start is an independent run.
+/// </summary>
+public sealed class TimedSequences
+{
+    /// <summary>
+    /// A step this close before a frame's time runs in that frame. Frame times and due times carry rounding
+    /// (0.2f is 3 ns above 0.2 s, and k/30 s plus a wait is not exact in binary), which would otherwise cost
+    /// a whole frame on some start frames. A thousandth of a frame at 30 per second covers the rounding of
+    /// any 32-bit wait up to minutes.
+    /// </summary>
+    public const double DueTolerance = 1.0 / 30_000;
+
+    private sealed class Run(string name, IEnumerator<float> steps, double dueAt)
+    {
+        public string Name { get; } = name;
+        public IEnumerator<float> Steps { get; } = steps;
+        public double DueAt { get; set; } = dueAt;
+        public bool Ended { get; set; }
+    }
+
+    private readonly List<Run> _runs = [];
+
+    public int RunningCount => _runs.Count;
+
+    /// <summary>Whether a run of another name than <paramref name="name"/> is under way.</summary>
+    public bool AnyRunningBut(string name) => _runs.Exists(r => !r.Ended && r.Name != name);
+
+    /// <summary>Starts a run at <paramref name="now"/>. Nothing of the routine runs before its first wait.</summary>
+    public void Start(string name, IEnumerable<float> routine, double now)
+    {
+        var steps = routine.GetEnumerator();
+        if (steps.MoveNext())
+        {
+            _runs.Add(new Run(name, steps, now + steps.Current));
+        }
+    }
+
+    public void Stop(string name)
+    {
+        foreach (var r in _runs)
+        {
+            if (r.Name == name)
+            {
+                r.Ended = true;
+            }
+        }
+        _runs.RemoveAll(r => r.Ended);
+    }
+
+    public void StopAll()
+    {
+        foreach (var r in _runs)
+        {
+            r.Ended = true;
+        }
+        _runs.Clear();
+    }
+
+    /// <summary>Runs every step that has come due. Runs started by these steps wait for a later frame.</summary>
+    public void Step(double now)
+    {
+        var count = _runs.Count;
+        for (var i = 0; i < count && i < _runs.Count; i++)
+        {
+            var run = _runs[i];
+            if (run.Ended || now < run.DueAt - DueTolerance)
+            {
+                continue;
+            }
+            if (run.Steps.MoveNext() && !run.Ended)
+            {
+                run.DueAt = now + run.Steps.Current;
+            }
+            else
+            {
+                run.Ended = true;
+            }
+        }
+        _runs.RemoveAll(r => r.Ended);
+    }
+}

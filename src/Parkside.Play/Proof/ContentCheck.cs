@@ -1,0 +1,49 @@
+using Parkside.Content;
+using Parkside.Host;
+using Parkside.Play.Headless;
+using Parkside.Sound;
+
+namespace Parkside.Play.Proof;
+
+/// <summary>Loads every screen and binds it to its controller, collecting every problem instead of stopping at the first.</summary>
+public static class ContentCheck
+{
+    public static List<ContentProblem> Run(ContentFolder content)
+    {
+        var problems = new List<ContentProblem>();
+        SoundBank? sounds = null;
+        try
+        {
+            sounds = SoundBank.Load(content);
+        }
+        catch (ContentException ce)
+        {
+            problems.AddRange(ce.Problems);
+        }
+        foreach (var name in content.ScreenNames())
+        {
+            try
+            {
+                var screen = ScreenLoader.Load(content, name, GameSetup.Game.Screens, problems);
+                if (screen.Music is { } music && sounds is not null && !sounds.HasMusic(music))
+                {
+                    problems.Add(new ContentProblem(screen.ManifestFile, 1, $"music '{music}' is not in {SoundBank.FileName}"));
+                }
+                if (!GameSetup.Game.Controllers.TryGetValue(screen.ControllerName, out var make))
+                {
+                    problems.Add(new ContentProblem(screen.ManifestFile, screen.ControllerLine, $"no controller named '{screen.ControllerName}'"));
+                }
+                else if (sounds is not null)
+                {
+                    var controller = make();
+                    ControllerBinder.Bind(controller, screen, sounds, [.. controller.OperationSources(new RecordingBrowser()), new Comforts()]);
+                }
+            }
+            catch (ContentException ce)
+            {
+                problems.AddRange(ce.Problems);
+            }
+        }
+        return problems;
+    }
+}

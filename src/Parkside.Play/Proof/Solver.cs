@@ -1,0 +1,343 @@
+using System.Globalization;
+using Parkside.Content;
+using Parkside.Game;
+using Parkside.Host;
+using Parkside.Play.Headless;
+using Parkside.Play.Scenario;
+using Parkside.Scene;
+using Parkside.Sound;
+using Parkside.Store;
+
+namespace Parkside.Play.Proof;
+
+/// <summary>What the search found: how many milestone states it reached, how many of them cannot reach the clear screen, and why.</summary>
+public sealed record SolveResult(int States, int Stranded, IReadOnlyList<string> Problems)
+{
+    public string Summary => FormattableString.Invariant($"{States} states, {Stranded} stranded");
+
+    public bool Holds => Stranded == 0 && Problems.Count == 0;
+}
+
+/// <summary>
+/// The search for soft locks. A state is what a save keeps: the item slots and the progress flags. Each state is
+/// played from a continue of its own save, so every state a player can save in is also one they can come back
+/// to. The moves are the walkthrough's steps, each played from the side where its first tap in the park is;
+/// a step that cannot be played there is no move in that state. Wherever a player could save in the middle of
+/// a step, what that save keeps is a state too. From every state reached, some order of steps must lead to the
+/// clear screen, and the hint the game gives there must be the topic of a step that moves the game on.
+/// </summary>
+/// <param name="rule">Run on the game after each step is played, before it is saved: a rule put into the park.</param>
+/// <param name="walkthrough">The walkthrough's lines; the content's own file when none are given.</param>
+public sealed class Solver(ContentFolder content, SoundBank sounds, Action<string, GameHost>? rule = null, IReadOnlyList<string>? walkthrough = null)
+{
+    private const string ClearedKey = "cleared";
+    private const string SaveButton = "savebotan";
+    private const int ShownProblems = 10;
+
+    /// <summary>Each game starts with a copy of the screen; past four at once the copying, not the cores, sets the pace.</summary>
+    private static readonly ParallelOptions Threads = new() { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, 4) };
+
+    /// <summary>The park view lies between the top bar and the item bar; a tap there is a tap on a side or its close-ups.</summary>
+    private const float ParkTop = 80, ParkBottom = 1000;
+
+    private static readonly string[] ContinueLines = ["title", "click loadbotan", "wait 1.7"];
+
+    private readonly ScreenTemplates _templates = new(content, GameSetup.Game.Screens);
+    private readonly IReadOnlyList<WalkthroughStep> _steps = Walkthrough.Steps(walkthrough ?? File.ReadAllLines(Walkthrough.PathIn(content)));
+
+    private sealed class Node(string key, int[]? values, Node? parent, string? via)
+    {
+        public string Key { get; } = key;
+
+        /// <summary>The saved values; null for the new game, which has no save.</summary>
+        public int[]? Values { get; } = values;
+
+        public Node? Parent { get; } = parent;
+        public string? Via { get; } = via;
+        public List<Edge> Edges { get; } = [];
+        public int Hint { get; set; }
+        public bool ReachesClear { get; set; }
+
+        public string Route
+        {
+            get
+            {
+                var names = new List<string>();
+                for (var n = this; n.Via is not null; n = n.Parent!)
+                {
+                    names.Add(n.Via);
+                }
+                names.Reverse();
+                return names.Count == 0 ? "the new game" : "after " + string.Join(", ", names);
+            }
+        }
+    }
+
+    /// <summary>A move: the step played, whether it was only begun (saved on the way), and the state it reached.</summary>
+    private sealed record Edge(WalkthroughStep Step, bool Midway, string To);
+
+    /// <summary>One step tried in one state: the saves it reached (none when it cannot be played there), and what went wrong.</summary>
+    private sealed record Trial(List<(bool Midway, int[]? Values)> Reached, string? Problem, int Hint);
+
+    /// <summary>A game being played by scenario commands, with its own progress store in memory.</summary>
+    private sealed record Game(ScenarioSession Session, PrefsStore Store)
+    {
+        public GameHost Host => Session.Host!;
+        public tavrinhomescript Controller => (tavrinhomescript)Host.Controller!;
+    }
+
+    public SolveResult Run()
+    {
+        var moves = _steps.Skip(1).Where(s => !s.Commands.Any(c => c.Command == "restart")).ToList();
+        var problems = new List<string>();
+        var root = new Node(Key(new int[tavrinhomescript.SaveKeyCount]), null, null, null);
+        var nodes = new Dictionary<string, Node>(StringComparer.Ordinal) { [root.Key] = root };
+        var frontier = new List<Node> { root };
+        while (frontier.Count > 0)
+        {
+            // Every step in every state of the frontier is a game of its own, so all of them can run at once.
+            var trials = new Trial[frontier.Count * moves.Count];
+            Parallel.For(0, trials.Length, Threads, t => trials[t] = Try(frontier[t / moves.Count], moves[t % moves.Count], t % moves.Count == 0));
+            var next = new List<Node>();
+            for (var t = 0; t < trials.Length; t++)
+            {
+                var (node, step, trial) = (frontier[t / moves.Count], moves[t % moves.Count], trials[t]);
+                if (t % moves.Count == 0)
+                {
+                    node.Hint = trial.Hint;
+                }
+                if (trial.Problem is { } problem)
+                {
+                    problems.Add($"{node.Route}: {problem}");
+                }
+                foreach (var (midway, values) in trial.Reached)
+                {
+                    var key = values is null ? ClearedKey : Key(values);
+                    node.Edges.Add(new Edge(step, midway, key));
+                    if (values is not null && !nodes.ContainsKey(key))
+                    {
+                        var child = new Node(key, values, node, midway ? step.Name + " (saved on the way)" : step.Name);
+                        nodes[key] = child;
+                        next.Add(child);
+                    }
+                }
+            }
+            frontier = next;
+        }
+
+        MarkWhatReachesClear(nodes);
+        var stranded = nodes.Values.Where(n => !n.ReachesClear).ToList();
+        problems.AddRange(FirstFew(stranded.OrderBy(n => n.Route.Length).ThenBy(n => n.Route, StringComparer.Ordinal).Select(n => $"stranded {n.Route}").ToList(), "stranded states"));
+        problems.AddRange(FirstFew(HintProblems(nodes, moves).ToList(), "states whose hint leads nowhere"));
+        return new SolveResult(nodes.Count, stranded.Count, problems);
+    }
+
+    /// <summary>A broken rule can strand hundreds of states: the shortest ways into them say enough.</summary>
+    private static IEnumerable<string> FirstFew(List<string> lines, string what) =>
+        lines.Count <= ShownProblems ? lines : [.. lines.Take(ShownProblems), $"and {lines.Count - ShownProblems} more {what}"];
+
+    /// <summary>Walks the moves backwards from the clear screen.</summary>
+    private static void MarkWhatReachesClear(Dictionary<string, Node> nodes)
+    {
+        var into = new Dictionary<string, List<Node>>(StringComparer.Ordinal);
+        foreach (var n in nodes.Values)
+        {
+            foreach (var e in n.Edges)
+            {
+                (into.TryGetValue(e.To, out var list) ? list : into[e.To] = []).Add(n);
+            }
+        }
+        var queue = new Queue<string>([ClearedKey]);
+        while (queue.TryDequeue(out var key))
+        {
+            foreach (var n in into.GetValueOrDefault(key) ?? [])
+            {
+                if (!n.ReachesClear)
+                {
+                    n.ReachesClear = true;
+                    queue.Enqueue(n.Key);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// In each state the hint shown must be the topic of steps that, played in full, move the game past that hint:
+    /// to a state that gives another hint, or to the clear screen.
+    /// </summary>
+    private static IEnumerable<string> HintProblems(Dictionary<string, Node> nodes, IReadOnlyList<WalkthroughStep> moves)
+    {
+        foreach (var n in nodes.Values)
+        {
+            var topics = moves.Where(s => s.Hints.Contains(n.Hint)).Select(s => s.Name).ToList();
+            if (topics.Count == 0)
+            {
+                yield return $"{n.Route}: hint {n.Hint} is the topic of no step";
+            }
+            else if (!GetsPast(n, nodes))
+            {
+                yield return $"{n.Route}: hint {n.Hint} points to {string.Join(", ", topics)}, and playing them does not get past it";
+            }
+        }
+    }
+
+    private static bool GetsPast(Node from, Dictionary<string, Node> nodes)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal) { from.Key };
+        var queue = new Queue<Node>([from]);
+        while (queue.TryDequeue(out var n))
+        {
+            foreach (var e in n.Edges.Where(e => !e.Midway && e.Step.Hints.Contains(from.Hint)))
+            {
+                if (e.To == ClearedKey || nodes[e.To].Hint != from.Hint)
+                {
+                    return true;
+                }
+                if (seen.Add(e.To))
+                {
+                    queue.Enqueue(nodes[e.To]);
+                }
+            }
+        }
+        return false;
+    }
+
+    private Trial Try(Node node, WalkthroughStep step, bool askHint)
+    {
+        var reached = new List<(bool, int[]?)>();
+        Game game;
+        var hint = 0;
+        try
+        {
+            game = Start(node);
+            hint = askHint ? game.Controller.HintForStage() : 0;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Every step of the state meets the same failure: it is told once.
+            return new Trial(reached, askHint ? $"the game cannot be continued: {Describe(ex)}" : null, hint);
+        }
+        try
+        {
+            return new Trial(reached, TurnTo(game, step) ? Play(game, step, node, reached) : null, hint);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return new Trial(reached, $"turning round the park to step {step.Name}: {Describe(ex)}", hint);
+        }
+    }
+
+    /// <summary>Plays the step's lines; what a save would keep is noted wherever the player could save on the way.</summary>
+    private string? Play(Game game, WalkthroughStep step, Node node, List<(bool, int[]?)> reached)
+    {
+        var onTheWay = new List<int[]>();
+        var seen = new HashSet<string>(StringComparer.Ordinal) { Key(node.Values ?? new int[tavrinhomescript.SaveKeyCount]) };
+        foreach (var line in step.Commands)
+        {
+            try
+            {
+                game.Session.Execute(line.Command);
+            }
+            catch (ScenarioFailure)
+            {
+                // Not a move here: the state is not the one the step needs. What could be saved on the way stands.
+                reached.AddRange(onTheWay.Select(v => (true, (int[]?)v)));
+                return null;
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                return $"step {step.Name}, line {line.Number} '{line.Command}': {Describe(ex)}";
+            }
+            if (GameInvariants.Broken(game.Host) is { } broken)
+            {
+                return $"step {step.Name}, line {line.Number} '{line.Command}': {broken}";
+            }
+            if (CanSave(game.Host) && game.Controller.SaveValues() is var values && seen.Add(Key(values)))
+            {
+                onTheWay.Add(values);
+            }
+        }
+        rule?.Invoke(step.Name, game.Host);
+        int[]? after = null;
+        if (game.Store.Get(tavrinhomescript.tavrinkuriasitaka) != tavrinhomescript.Marked)
+        {
+            try
+            {
+                game.Session.Execute($"click {SaveButton}");
+                game.Session.Execute("click uwagaki");
+            }
+            catch (ScenarioFailure f)
+            {
+                return $"after step {step.Name} the game cannot be saved: {f.Message}";
+            }
+            after = [.. Enumerable.Range(1, tavrinhomescript.SaveKeyCount).Select(k => game.Store.Get(SaveKey(k)))];
+        }
+        reached.Add((false, after));
+        reached.AddRange(onTheWay.Where(v => after is null || Key(v) != Key(after)).Select(v => (true, (int[]?)v)));
+        return null;
+    }
+
+    private static string SaveKey(int k) => "saved" + k.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A fresh game: the new game for the state without a save, else a continue from the state's save.</summary>
+    private Game Start(Node node)
+    {
+        var log = new RecordingLog();
+        var store = new PrefsStore(Path.Combine(Path.GetTempPath(), "parkside-solve"), log, new MemoryStoreFiles());
+        if (node.Values is { } values)
+        {
+            store.Set(tavrinhomescript.tavrinsavedatearuka, tavrinhomescript.Marked);
+            for (var k = 1; k <= values.Length; k++)
+            {
+                store.Set(SaveKey(k), values[k - 1]);
+            }
+        }
+        var session = new ScenarioSession(
+            () => new GameHost(HeadlessServices.Create(content, sounds, store.DataDir, log, store: store, templates: _templates), GameSetup.Game), store);
+        foreach (var line in node.Values is null ? _steps[0].Commands.Select(c => c.Command) : ContinueLines)
+        {
+            session.Execute(line);
+        }
+        return new Game(session, store);
+    }
+
+    /// <summary>
+    /// Turns right round the park until the step's first tap in the park view can be made; false when it cannot
+    /// on any side. A step whose taps are all outside the park is played where it stands.
+    /// </summary>
+    private static bool TurnTo(Game game, WalkthroughStep step)
+    {
+        var screen = game.Host.Screen!;
+        var anchor = step.Commands
+            .Select(c => c.Command.Split(' '))
+            .Where(w => w.Length == 2 && w[0] == "click")
+            .Select(w => screen.Find(w[1]))
+            .FirstOrDefault(e => e is not null && e.DrawRect.CentreY is >= ParkTop and < ParkBottom);
+        if (anchor is null)
+        {
+            return true;
+        }
+        for (var turn = 0; ; turn++)
+        {
+            if (Reachable(screen, anchor))
+            {
+                return true;
+            }
+            var right = turn < 3 ? screen.DrawOrder.FirstOrDefault(e => e.Name.EndsWith("migiyajirusi", StringComparison.Ordinal) && Reachable(screen, e)) : null;
+            if (right is null)
+            {
+                return false;
+            }
+            game.Host.Tap(right.DrawRect.CentreX, right.DrawRect.CentreY);
+        }
+    }
+
+    private static bool CanSave(GameHost host) => host.Screen?.Find(SaveButton) is { } save && Reachable(host.Screen, save);
+
+    private static bool Reachable(Screen screen, SceneElement e) =>
+        e.IsVisible && screen.HitTest(e.DrawRect.CentreX, e.DrawRect.CentreY) == e;
+
+    private static string Key(int[] values) => string.Join(',', values);
+
+    private static string Describe(Exception ex) => ex is ScenarioFailure ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
+}

@@ -1,0 +1,81 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
+using Microsoft.Win32.SafeHandles;
+
+namespace Parkside.Desktop.Files;
+
+/// <summary>The few C library calls .NET does not offer: opening without blocking or in true append mode, and flushing a folder.</summary>
+internal static unsafe partial class Posix
+{
+    [SupportedOSPlatformGuard("linux")]
+    [SupportedOSPlatformGuard("macos")]
+    public static bool Supported => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
+
+    public const int ReadOnly = 0;
+    public const int WriteOnly = 1;
+    public const int NoEntry = 2;
+    public const int NotDirectory = 20;
+
+    public static readonly int NonBlock = OperatingSystem.IsMacOS() ? 0x4 : 0x800;
+    public static readonly int Append = OperatingSystem.IsMacOS() ? 0x8 : 0x400;
+    public static readonly int NoCtty = OperatingSystem.IsMacOS() ? 0x20000 : 0x100;
+    public static readonly int CloseOnExec = OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
+
+    /// <summary>Without O_CREAT: open is variadic, and a mode passed here would not reach it on every platform.</summary>
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    public static partial int Open(string path, int flags);
+
+    /// <summary>With O_APPEND every write lands at the end however many processes write; .NET's own append mode only seeks there once.</summary>
+    public static SafeFileHandle OpenAppend(string path)
+    {
+        var owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!Supported)
+        {
+            return File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        }
+        using (new FileStream(path, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, Share = FileShare.ReadWrite, UnixCreateMode = owner }))
+        {
+        }
+        var fd = Open(path, WriteOnly | Append | NoCtty | CloseOnExec);
+        if (fd < 0)
+        {
+            throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        if (new FileInfo(path).LinkTarget is null && (File.GetUnixFileMode(handle) & ~owner) != 0)
+        {
+            File.SetUnixFileMode(handle, owner);
+        }
+        return handle;
+    }
+
+    /// <summary>One write for the whole line; a short or failed write (a full disk) loses the rest of it.</summary>
+    public static void AppendOnce(SafeFileHandle file, byte[] line)
+    {
+        if (!Supported)
+        {
+            RandomAccess.Write(file, line, RandomAccess.GetLength(file));
+            return;
+        }
+        fixed (byte* p = line)
+        {
+            _ = Write(file, p, (nuint)line.Length);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static partial nint Write(SafeFileHandle fd, byte* buffer, nuint count);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    public static partial int Fsync(int fd);
+
+    /// <summary>The errors of a flush that the file or folder does not support, which .NET's own flush ignores too.</summary>
+    public static bool CannotSync(int errno) => errno == InvalidArgument || errno == ReadOnlyFileSystem || errno == NotSupported;
+
+    private const int InvalidArgument = 22;
+    private const int ReadOnlyFileSystem = 30;
+    private static readonly int NotSupported = OperatingSystem.IsMacOS() ? 45 : 95;
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    public static partial int Close(int fd);
+}
