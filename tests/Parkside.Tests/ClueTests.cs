@@ -1,23 +1,15 @@
 using Parkside.Content;
 using Parkside.Game;
-using Parkside.Play.Proof;
 
 namespace Parkside.Tests;
 
 /// <summary>The clues of the park: each is legible only where the lock that needs it will take what it teaches.</summary>
 public sealed class ClueTests
 {
-    private static readonly Lazy<(Solver Solver, SolveResult Result)> Search = new(() =>
-    {
-        var solver = new Solver(TestWorld.RealContent, TestWorld.RealSounds.Value);
-        return (solver, solver.Run());
-    });
-
     [Fact]
     public void A_clue_can_be_read_only_where_its_flag_is_set_or_in_the_view_whose_tap_sets_it()
     {
-        var (solver, result) = Search.Value;
-        var explorers = result.Reached.Select(s => new ViewExplorer(solver, s)).ToArray();
+        var explorers = SearchedStates.All.Select(s => new ViewExplorer(SearchedStates.Solver, s)).ToArray();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         Parallel.ForEach(explorers, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, 4) }, e => e.Run());
         // One line for each clue and way, with the shortest of the states it was found in.
