@@ -82,6 +82,23 @@ public class ContentTextTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Fact]
+    public void A_line_of_a_hint_that_does_not_end_a_sentence_fills_most_of_the_panel()
+    {
+        var problems = new List<ContentProblem>();
+        var sheet = Parkside.Game.HintTexts.Read(TestWorld.RealContent, problems)!;
+        var panel = ScreenLoader.Load(TestWorld.RealContent, GameSetup.GameScreen, GameSetup.Game.Screens).Find("hint1ja")!.LocalRect.W;
+        var early = sheet.Texts
+            .SelectMany(t => t.Body.Split('\n').SkipLast(1).Select(line => (t, line)))
+            .Where(x => !SentenceEnds.Contains(x.line[^1]) && Font.Width(x.line, sheet.BodySize) < FilledShare * panel)
+            .Select(x => $"{x.t.ElementName}: '{x.line}' fills {Font.Width(x.line, sheet.BodySize) / panel:P0}")
+            .ToList();
+        Assert.True(early.Count == 0, string.Join("\n", early));
+    }
+
+    private const float FilledShare = 0.8f;
+    private const string SentenceEnds = "。．.!?！？:：)）";
+
     [Theory]
     [InlineData("hints:\n  - number: 1\n    hint:\n      ja: あ\n", "size: both a heading and a body size are needed")]
     [InlineData("size: {heading: 36, body: 28}\nheadings: {hint: {ja: ヒント, en: Hint}}\nhints:\n  - number: 1\n    hint:\n      ja: あ\n      steps: [hint1]\n", "hint 1: no en hint")]
