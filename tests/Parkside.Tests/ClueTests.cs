@@ -4,6 +4,7 @@ using Parkside.Game;
 namespace Parkside.Tests;
 
 /// <summary>The clues of the park: each is legible only where the lock that needs it will take what it teaches.</summary>
+[Collection(SearchedStatesCollection.Name)]
 public sealed class ClueTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Parkside.Scene;
 namespace Parkside.Tests;
 
 /// <summary>The hint the game gives in a state tells the player only what is still to do there.</summary>
+[Collection(SearchedStatesCollection.Name)]
 public sealed class HintTruthTests
 {
     [Fact]

@@ -15,3 +15,10 @@ internal static class SearchedStates
 
     public static IReadOnlyList<SolvedState> All => Search.Value.Result.Reached;
 }
+
+/// <summary>The checks over every searched state keep every core busy; they run alone, so the window tests beside them keep their timing.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SearchedStatesCollection
+{
+    public const string Name = "every searched state";
+}
