@@ -13,6 +13,9 @@ namespace Parkside.Play.Proof;
 /// <summary>What the search found: how many milestone states it reached, how many of them cannot reach the clear screen, and why.</summary>
 public sealed record SolveResult(int States, int Stranded, IReadOnlyList<string> Problems)
 {
+    /// <summary>The states and moves themselves, for what is drawn from them.</summary>
+    public SolveGraph? Graph { get; init; }
+
     public string Summary => FormattableString.Invariant($"{States} states, {Stranded} stranded");
 
     public bool Holds => Stranded == 0 && Problems.Count == 0;
@@ -28,7 +31,9 @@ public sealed record SolveResult(int States, int Stranded, IReadOnlyList<string>
 /// </summary>
 /// <param name="rule">Run on the game after each step is played, before it is saved: a rule put into the park.</param>
 /// <param name="walkthrough">The walkthrough's lines; the content's own file when none are given.</param>
-public sealed class Solver(ContentFolder content, SoundBank sounds, Action<string, GameHost>? rule = null, IReadOnlyList<string>? walkthrough = null)
+/// <param name="before">Run on the game before each step's first line, its side on screen: with <paramref name="rule"/>, a change to how a step plays.</param>
+public sealed class Solver(ContentFolder content, SoundBank sounds, Action<string, GameHost>? rule = null, IReadOnlyList<string>? walkthrough = null,
+    Action<string, GameHost>? before = null)
 {
     private const string ClearedKey = "cleared";
     private const string SaveButton = "savebotan";
@@ -129,7 +134,15 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         var stranded = nodes.Values.Where(n => !n.ReachesClear).ToList();
         problems.AddRange(FirstFew(stranded.OrderBy(n => n.Route.Length).ThenBy(n => n.Route, StringComparer.Ordinal).Select(n => $"stranded {n.Route}").ToList(), "stranded states"));
         problems.AddRange(FirstFew(HintProblems(nodes, moves).ToList(), "states whose hint leads nowhere"));
-        return new SolveResult(nodes.Count, stranded.Count, problems);
+        return new SolveResult(nodes.Count, stranded.Count, problems) { Graph = GraphOf(nodes) };
+    }
+
+    private SolveGraph GraphOf(Dictionary<string, Node> nodes)
+    {
+        var index = nodes.Values.Select((n, i) => (n.Key, i)).ToDictionary(p => p.Key, p => p.i, StringComparer.Ordinal);
+        var states = nodes.Values.Select((n, i) => new SolvedState(i, n.Values ?? new int[tavrinhomescript.SaveKeyCount], n.Hint,
+            [.. n.Edges.Select(e => new SolvedMove(e.Step.Name, e.Midway, e.To == ClearedKey ? null : index[e.To]))])).ToList();
+        return new SolveGraph(states, _steps);
     }
 
     /// <summary>A broken rule can strand hundreds of states: the shortest ways into them say enough.</summary>
@@ -232,6 +245,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     {
         var onTheWay = new List<int[]>();
         var seen = new HashSet<string>(StringComparer.Ordinal) { Key(node.Values ?? new int[tavrinhomescript.SaveKeyCount]) };
+        before?.Invoke(step.Name, game.Host);
         foreach (var line in step.Commands)
         {
             try
