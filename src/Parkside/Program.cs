@@ -43,10 +43,11 @@ var hidden = new Option<bool>("--hidden") { Description = "keep the window hidde
 var traceTaps = new Option<bool>("--trace-taps") { Description = "print each tap's element and each F11 press", Hidden = true };
 var autoplay = new Option<bool>("--autoplay") { Description = "watch the park solve itself: the walkthrough played at the game's own speed" };
 var record = new Option<string?>("--record") { Description = "write the play to this scenario file, which replays headless to where it ended", HelpName = "FILE.scn" };
+var watch = new Option<bool>("--watch") { Description = "reload changed content in place while the window is open; F1 shows the state panel" };
 var prepare = new Option<string?>("--prepare") { Description = "run this scenario file fast-forward before showing the window, in a fresh data folder unless --data-dir names one", Hidden = true };
 
 var root = new RootCommand("Parkside: find your way out of the park. With no command the window opens on the title screen.");
-foreach (var o in new Option[] { window, fullscreen, dataDir, ads, autoplay, record, screenshot, frames, hidden, prepare, traceTaps })
+foreach (var o in new Option[] { window, fullscreen, dataDir, ads, autoplay, record, watch, screenshot, frames, hidden, prepare, traceTaps })
 {
     root.Options.Add(o);
 }
@@ -80,7 +81,8 @@ root.SetAction(result =>
     {
         var options = new PlayOptions(width, height, result.GetValue(fullscreen), scratch?.FullName ?? DataDirOf(result.GetValue(dataDir)), result.GetValue(ads) == "fill",
             result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare), result.GetValue(traceTaps),
-            RestoreWindow: result.GetResult(window) is null or { Implicit: true }, Autoplay: result.GetValue(autoplay), Record: result.GetValue(record));
+            RestoreWindow: result.GetResult(window) is null or { Implicit: true }, Autoplay: result.GetValue(autoplay), Record: result.GetValue(record),
+            Watch: result.GetValue(watch));
         return Commands.Play(options);
     }
     finally

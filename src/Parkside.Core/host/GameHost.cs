@@ -47,7 +47,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     {
         if (!_preloaded.ContainsKey(name))
         {
-            _preloaded[name] = Task.Run(() => Bind(ScreenLoader.Load(Services.Content, name, Game.Screens)));
+            _preloaded[name] = Task.Run(() => Bind(Services.Templates?.Fresh(name) ?? ScreenLoader.Load(Services.Content, name, Game.Screens)));
         }
     }
 

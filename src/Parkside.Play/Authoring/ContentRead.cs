@@ -17,7 +17,16 @@ public sealed class ContentRead
     private ContentRead(ContentFolder content)
     {
         var clock = Stopwatch.StartNew();
-        Problems = ContentCheck.Run(content, _screens);
+        try
+        {
+            Problems = ContentCheck.Run(content, _screens);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder taken away or a file locked while it was being saved: told like any problem, and read again at the next change.
+            _screens.Clear();
+            Problems = [new ContentProblem(content.Relative(""), 1, $"cannot be read: {ex.Message}")];
+        }
         ReadTime = clock.Elapsed;
     }
 
@@ -27,6 +36,18 @@ public sealed class ContentRead
     public IReadOnlyList<ContentProblem> Problems { get; }
 
     public TimeSpan ReadTime { get; }
+
+    /// <summary>Every screen read, kept for the loads to come: a later broken change leaves these to load.</summary>
+    public void KeepIn(ScreenTemplates templates)
+    {
+        if (Problems.Count == 0)
+        {
+            foreach (var screen in _screens.Values)
+            {
+                templates.Keep(screen);
+            }
+        }
+    }
 
     /// <summary>Rebuilds the screen on show from what was read, keeping the game's state; false when nothing was put in.</summary>
     public bool ApplyTo(GameHost host)

@@ -3,8 +3,8 @@ using Parkside.Host;
 
 namespace Parkside.Play.Authoring;
 
-/// <summary>One line of the panel; a line with a flag toggles it when clicked.</summary>
-public sealed record PanelLine(string Text, string? Flag = null, bool On = false);
+/// <summary>One line of the panel: a heading, a flag (switched when clicked) or a plain line.</summary>
+public sealed record PanelLine(string Text, string? Flag = null, bool On = false, bool Heading = false);
 
 /// <summary>
 /// What the authors' panel shows of the game on screen: the stage hint the game would choose now, the progress
@@ -20,13 +20,13 @@ public sealed class StatePanel(TriedStateFiles store)
         {
             return [new PanelLine("the title screen: no flags")];
         }
-        var lines = new List<PanelLine> { new($"hint now: {game.HintForStage()}"), new("flags (click to switch)") };
+        var lines = new List<PanelLine> { new($"hint now: {game.HintForStage()}"), new("flags (click to switch)", Heading: true) };
         foreach (var name in tavrinhomescript.ProgressFlagNames)
         {
             var on = ControllerBinder.FlagField(typeof(tavrinhomescript), name)!.GetValue(game) is true;
             lines.Add(new PanelLine($"{(on ? "[x]" : "[ ]")} {name}", name, on));
         }
-        lines.Add(new PanelLine("items"));
+        lines.Add(new PanelLine("items", Heading: true));
         var slots = game.SlotElements;
         for (var s = 0; s < slots.Length; s++)
         {
@@ -35,7 +35,7 @@ public sealed class StatePanel(TriedStateFiles store)
         }
         if (Tried)
         {
-            lines.Add(new PanelLine("a state was tried: saving is off"));
+            lines.Add(new PanelLine("a state was tried: saving is off", Heading: true));
         }
         return lines;
     }
