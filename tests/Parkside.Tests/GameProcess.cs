@@ -56,13 +56,8 @@ internal sealed class GameProcess : IDisposable
     public static GameProcess Start(string display, string work, params string[] args) =>
         new(Process.Start(StartInfo(display, work, args))!);
 
-    /// <summary>As <see cref="Start"/>, run from the folder given.</summary>
-    public static GameProcess StartIn(string folder, string display, string work, params string[] args)
-    {
-        var start = StartInfo(display, work, args);
-        start.WorkingDirectory = folder;
-        return new(Process.Start(start)!);
-    }
+    /// <summary>Another build of the program, or the program under another loader, as the start info says.</summary>
+    public static GameProcess Start(ProcessStartInfo start) => new(Process.Start(start)!);
 
     /// <summary>Runs the program to its end, silent: its exit code and everything it printed.</summary>
     public static (int ExitCode, string Output) Run(string display, string work, params string[] args) =>

@@ -26,7 +26,10 @@ public sealed class WindowAuthoringTests
             Skip.If(display is null, "Xvfb is not installed");
             var content = CopyContent(work);
             var data = Path.Combine(work, "data");
-            using var game = GameProcess.StartIn(work, display.Name, work, "--trace-taps", "--watch", "--data-dir", data, "--window", "540x960");
+            // Started in the folder above the copy, which is the content it watches.
+            var start = GameProcess.StartInfo(display.Name, work, ["--trace-taps", "--watch", "--data-dir", data, "--window", "540x960"]);
+            start.WorkingDirectory = work;
+            using var game = GameProcess.Start(start);
             if (!game.WaitFor("ready", TimeSpan.FromSeconds(60)))
             {
                 Assert.Fail($"the game did not start:\n{game.Errors()}");
