@@ -66,9 +66,10 @@ root.SetAction(result =>
         Console.Error.WriteLine("--autoplay plays from a new game; it does not go with --prepare");
         return 1;
     }
-    if (result.GetValue(record) is not null && (result.GetValue(autoplay) || result.GetValue(prepare) is not null))
+    if (result.GetValue(record) is not null && (result.GetValue(autoplay) || result.GetValue(prepare) is not null || result.GetValue(watch)))
     {
-        Console.Error.WriteLine("--record writes a player's play from the title; it does not go with --autoplay or --prepare");
+        // Content changed under a recording would not replay to where it ended.
+        Console.Error.WriteLine("--record writes a player's play from the title; it does not go with --autoplay, --prepare or --watch");
         return 1;
     }
     if (OptionProblem(result.GetValue(prepare), result.GetValue(screenshot), result.GetValue(record)) is { } problem)

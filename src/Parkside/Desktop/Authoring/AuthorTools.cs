@@ -14,6 +14,8 @@ namespace Parkside.Desktop.Authoring;
 /// </summary>
 internal sealed class AuthorTools : IDisposable
 {
+    private const int WarmReads = 4;
+
     private readonly ContentWatcher _watcher;
     private readonly StatePanel _panel;
     private readonly IGameLog _log;
@@ -32,8 +34,16 @@ internal sealed class AuthorTools : IDisposable
         _panel = new StatePanel(StoreFiles);
         Templates = new ScreenTemplates(content, GameSetup.Game.Screens);
         log.Info($"Watching {content.Root} for changes; F1 shows the state panel.");
-        // One read while the author has not yet changed anything, so that the first change is not read by code still cold.
-        _ = Task.Run(() => ContentRead.Of(content));
+        // A few reads while the author has not yet changed anything: the runtime compiles the reading code fully only
+        // once it has run a while, and the first change would otherwise take three times as long as the later ones.
+        _ = Task.Run(async () =>
+        {
+            for (var i = 0; i < WarmReads; i++)
+            {
+                ContentRead.Of(content);
+                await Task.Delay(200).ConfigureAwait(false);
+            }
+        });
     }
 
     /// <summary>The content an author edits: the nearest content folder at or above <paramref name="dir"/>, else the one shipped beside the program.</summary>
