@@ -9,17 +9,15 @@ public sealed class ChartTests
 {
     private static readonly string ChartFile = Path.Combine(TestWorld.RepoRoot, "docs", "puzzle-chart.svg");
     private static readonly string[] Lines = File.ReadAllLines(Walkthrough.PathIn(TestWorld.RealContent));
-    private static readonly Lazy<PuzzleChart> Park = new(() => ChartRun.Of(TestWorld.RealContent, TestWorld.RealSounds.Value).Chart);
+    private static readonly Lazy<ChartRun> Run = new(() => ChartRun.Of(TestWorld.RealContent, TestWorld.RealSounds.Value));
+    private static PuzzleChart Park => Run.Value.Chart;
 
     [Fact]
     public void The_chart_in_the_docs_is_what_the_command_draws_now()
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        Assert.Equal(0, WholeGameCommands.Chart(TestWorld.RealContent, null, "svg", output, error));
-        Assert.Equal("", error.ToString());
+        Assert.True(Run.Value.Search.Holds, Run.Value.Search.Summary);
         // When this fails after a change to the park, draw it again: chart --out docs/puzzle-chart.svg
-        Assert.Equal(File.ReadAllText(ChartFile), output.ToString());
+        Assert.Equal(File.ReadAllText(ChartFile), ChartSvg.Write(Park));
     }
 
     /// <summary>Needs the park is built on, as the players' road through it goes: what each lock waits for, and what it gives.</summary>
@@ -44,12 +42,12 @@ public sealed class ChartTests
     [Theory]
     [MemberData(nameof(Needs))]
     public void Each_need_of_the_park_is_an_arrow(string from, string to) =>
-        Assert.Contains(Park.Value.Arrows, a => a.From == from && a.To == to);
+        Assert.Contains(Park.Arrows, a => a.From == from && a.To == to);
 
     [Fact]
     public void Locks_stand_on_their_sides_the_critical_path_runs_from_the_new_game_to_the_clear_screen_and_hints_stand_beside_steps()
     {
-        var chart = Park.Value;
+        var chart = Park;
         var side = chart.Nodes.Where(n => n.Kind == ChartNodeKind.Lock).ToDictionary(n => n.Title, n => chart.Sides[n.Side!.Value]);
         Assert.Equal(12, side.Count);
         Assert.All(new[] { "hako1nyuryoku", "hako2nyuryoku", "hako3nyuryoku", "alfabetnyuryoku" }, l => Assert.Equal("titioyagawa", side[l]));
