@@ -28,6 +28,7 @@ internal static class PlayCommand
         });
         var autoplay = Flag("--autoplay", "watch the park solve itself: the walkthrough played at the game's own speed");
         var record = new Option<string?>("--record") { Description = "write the play to this scenario file, which replays headless to where it ended", HelpName = "FILE.scn" };
+        var watch = Flag("--watch", "reload changed content in place while the window is open; F1 shows the state panel");
         var screenshot = new Option<string?>("--screenshot") { Description = "save the window's picture to this PNG when the game stops", Hidden = true };
         var frames = new Option<int?>("--frames")
         {
@@ -42,13 +43,13 @@ internal static class PlayCommand
         var prepare = new Option<string?>("--prepare") { Description = "run this scenario file fast-forward before showing the window, in a fresh data folder unless --data-dir names one", Hidden = true };
 
         var root = new RootCommand("Parkside: find your way out of the park. With no command the window opens on the title screen.");
-        foreach (var o in new Option[] { window, fullscreen, dataDir, ads, autoplay, record, screenshot, frames, hidden, prepare, traceTaps })
+        foreach (var o in new Option[] { window, fullscreen, dataDir, ads, autoplay, record, watch, screenshot, frames, hidden, prepare, traceTaps })
         {
             root.Options.Add(o);
         }
         root.SetAction(result =>
         {
-            var given = new Given(result.GetValue(prepare), result.GetValue(screenshot), result.GetValue(record), result.GetValue(autoplay));
+            var given = new Given(result.GetValue(prepare), result.GetValue(screenshot), result.GetValue(record), result.GetValue(autoplay), result.GetValue(watch));
             if (Problem(given) is { } problem)
             {
                 Console.Error.WriteLine(problem);
@@ -58,14 +59,14 @@ internal static class PlayCommand
             return InScratchIfPrepared(given.Prepare, result.GetValue(dataDir), data => Commands.Play(new PlayOptions(
                 size?.Width ?? 540, size?.Height ?? 960, result.GetValue(fullscreen), data, result.GetValue(ads) == "fill",
                 given.Screenshot, result.GetValue(frames), result.GetValue(hidden), given.Prepare, result.GetValue(traceTaps),
-                RestoreWindow: size is null, Autoplay: given.Autoplay, Record: given.Record)));
+                RestoreWindow: size is null, Autoplay: given.Autoplay, Record: given.Record, Watch: given.Watch)));
         });
         return root;
     }
 
     private static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
 
-    private sealed record Given(string? Prepare, string? Screenshot, string? Record, bool Autoplay);
+    private sealed record Given(string? Prepare, string? Screenshot, string? Record, bool Autoplay, bool Watch);
 
     /// <summary>What the window cannot do without, checked before it opens: each a usage error.</summary>
     private static string? Problem(Given given)
@@ -76,9 +77,10 @@ internal static class PlayCommand
         }
         if (given.Record is { } record)
         {
-            if (given.Autoplay || given.Prepare is not null)
+            if (given.Autoplay || given.Prepare is not null || given.Watch)
             {
-                return "--record writes a player's play from the title; it does not go with --autoplay or --prepare";
+                // Content changed under a recording would not replay to where it ended.
+                return "--record writes a player's play from the title; it does not go with --autoplay, --prepare or --watch";
             }
             if (PlayRecorder.Problem(record) is { } cannot)
             {

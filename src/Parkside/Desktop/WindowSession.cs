@@ -26,6 +26,7 @@ internal sealed class WindowSession : IDisposable
     private readonly FontAtlas _font;
     private readonly SceneRenderer _renderer;
     private readonly FramePacer _pacer = new();
+    private readonly Authoring.AuthorTools? _authoring;
     private readonly PlayRecorder? _recorder;
     private readonly GameServices _services;
     private readonly AdCards _ads;
@@ -46,6 +47,7 @@ internal sealed class WindowSession : IDisposable
     private int _frames;
     private long _gameFrames;
     private bool _stood;
+    private bool _authored;
     private bool _compacted;
     private Screen? _lastScreen;
     private (bool Resized, bool Focused, bool Minimized) _shown = (true, false, false);
@@ -59,6 +61,7 @@ internal sealed class WindowSession : IDisposable
         _audio = new RaylibAudioDevice(sounds, log);
         _font = FontAtlas.Load(content, WindowTexts.All, log, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()), glyphs);
         _renderer = new SceneRenderer(new ShapePainter(_font));
+        _authoring = options.Watch ? new Authoring.AuthorTools(content, log, SystemFiles.Store) : null;
         _recorder = options.Record is { } recordTo ? new PlayRecorder(recordTo, SystemFiles.Store) : null;
         // A recording's advertising comes as a scenario's does, so that the replay sees the same frames.
         var adService = new OfflineAdService(_recorder is null ? 0.5 : HeadlessServices.AdDelay) { Fill = options.AdsFill };
@@ -66,20 +69,21 @@ internal sealed class WindowSession : IDisposable
         {
             Content = content,
             Sounds = sounds,
-            Store = new PrefsStore(options.DataDir, log, SystemFiles.Store),
+            Store = new PrefsStore(options.DataDir, log, _authoring?.StoreFiles ?? (IStoreFiles)SystemFiles.Store),
             Audio = _audio,
             Log = log,
             Ads = adService,
             Browser = new BrowserOpener(log, _notice.Say),
             Display = new RaylibDisplaySettings(_pacer),
             Settings = settings,
+            Templates = _authoring?.Templates,
         };
         _host = new GameHost(_services, GameSetup.Game);
         _audio.SetMuted(_host.Comforts.Muted);
         _ads = new AdCards(adService) { Rewarded = _recorder is null ? null : () => _recorder.Note(_host, "ad reward") };
         var trace = _trace = options.TraceTaps ? Console.Out : null;
         _requests = trace is null ? null : TraceRequests.For(trace);
-        _input = new InputRouter(PressSource.Open(), trace)
+        _input = new InputRouter(_authoring?.Presses(PressSource.Open()) ?? PressSource.Open(), trace)
         {
             Keys = new KeyboardPlay(_audio, trace),
             Recorder = _recorder,
@@ -96,7 +100,7 @@ internal sealed class WindowSession : IDisposable
     /// </summary>
     public static WindowSession? Open(PlayOptions options, FileLog log)
     {
-        var content = ContentFolder.Default();
+        var content = options.Watch ? Authoring.AuthorTools.ContentToWatch(Environment.CurrentDirectory) : ContentFolder.Default();
         // The glyphs are baked for a screen up to 1080 pixels high; a taller one bakes them again at its own size.
         var glyphs = Task.Run(() => FontAtlas.Bake(content, WindowTexts.All, FontAtlas.SizeFor(1080)));
         var recipes = Task.Run(() => SoundBank.Load(content));
@@ -216,6 +220,7 @@ internal sealed class WindowSession : IDisposable
     private void TakeInput(Letterbox box)
     {
         _host = _scripted?.Frame(_host) ?? _host;
+        _authored = _authoring?.Frame(_host) ?? false;
         _input.Frame = _frames;
         _input.Route(_host, _ads, box);
         if (_input.Answered is { } choice)
@@ -267,10 +272,11 @@ internal sealed class WindowSession : IDisposable
         var now = Raylib.GetTime();
         var changed = _renderer.Prepare(_host.Screen, _ads, box, _input.Held, TargetMarks.Of(_host.Comforts, _host.Screen), OverlayAt(now));
         var state = GameWindow.State;
-        if (changed || state != _shown || state.Resized || now - _lastPresent >= PresentAtLeastEvery)
+        if (changed || _authored || state != _shown || state.Resized || now - _lastPresent >= PresentAtLeastEvery)
         {
             Raylib.BeginDrawing();
             _renderer.Present(box);
+            _authoring?.Draw(_font);
             Raylib.EndDrawing();
             _shown = state;
             _lastPresent = now;
@@ -319,6 +325,7 @@ internal sealed class WindowSession : IDisposable
         _renderer.Prepare(_host.Screen, _ads, box, null, TargetMarks.Of(_host.Comforts, _host.Screen), OverlayAt(Raylib.GetTime()));
         Raylib.BeginDrawing();
         _renderer.Present(box);
+        _authoring?.Draw(_font);
         var saved = GameWindow.SavePicture(picture);
         Raylib.EndDrawing();
         if (!saved)
@@ -330,6 +337,7 @@ internal sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
+        _authoring?.Dispose();
         _input.Dispose();
         _renderer.Dispose();
         _font.Dispose();
