@@ -77,9 +77,13 @@ public sealed class ReloadTests : IDisposable
             "click titioyagawamigiyajirusi", "expect hidden titioyagawa", "expect visible suidougawa");
     }
 
+    /// <summary>The line of the side's file that holds the text, wherever the content has it now.</summary>
+    private static int LineOf(string text) =>
+        File.ReadAllLines(TestWorld.RealContent.FullPath(SideFile)).ToList().FindIndex(l => l.Contains(text, StringComparison.Ordinal)) + 1;
+
     public static TheoryData<string, string, string> Breakages => new()
     {
-        { "rect: [474, 556, 170, 290]", "rect: [474, 556, 170", $"content/{SideFile}:59: syntax error" },
+        { "rect: [474, 556, 170, 290]", "rect: [474, 556, 170", $"content/{SideFile}:{LineOf("rect: [474, 556, 170, 290]")}: syntax error" },
         { "- name: osyaberiup\n", "- name: osyaberiupp\n", "tavrinhomescript field 'osyaberiup' has no element" },
     };
 
