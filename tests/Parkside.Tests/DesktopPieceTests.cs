@@ -134,6 +134,38 @@ public sealed class DesktopPieceTests
         Assert.Empty(log.Lines);
     }
 
+    /// <summary>
+    /// The game stands still once its window is left (focus lost or minimised) and goes on when it is back; a window
+    /// never focused plays on; with the settings' choice to keep playing, nothing stops it.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "unfocused", "")]
+    [InlineData(false, "focused unfocused focused", "paused resumed")]
+    [InlineData(false, "focused minimised focused", "paused resumed")]
+    [InlineData(false, "minimised", "paused")]
+    [InlineData(true, "focused unfocused minimised focused", "")]
+    public void The_game_stands_still_while_its_window_is_left_unless_the_player_keeps_it_playing(bool keepPlaying, string states, string traced)
+    {
+        var dir = Directory.CreateTempSubdirectory("parkside-pause-").FullName;
+        try
+        {
+            var settings = Parkside.Store.ComfortSettings.Load(dir, new Parkside.Play.Headless.RecordingLog(), Desktop.Files.SystemFiles.Store);
+            settings.KeepPlayingInBackground = keepPlaying;
+            var trace = new StringWriter();
+            var pause = new BackgroundPause(settings, trace);
+            foreach (var state in states.Split(' '))
+            {
+                var still = pause.Update(focused: state == "focused", minimized: state == "minimised");
+                Assert.Equal(!keepPlaying && state != "focused" && (state == "minimised" || states.StartsWith("focused", StringComparison.Ordinal)), still);
+            }
+            Assert.Equal(traced, string.Join(' ', trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static float Area(float[] xy)
     {
         var sum = 0f;
