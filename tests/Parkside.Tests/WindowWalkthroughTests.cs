@@ -311,7 +311,8 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
             var box = Letterbox.Fit(Geometry.W, Geometry.H);
             var x = (int)(box.X + (canvasX * box.Scale));
             var y = (int)(box.Y + (canvasY * box.Scale));
-            WindowInputTests.Xdotool.Run(_display, "mousemove", "--window", _id, I(x), I(y), "click", "1");
+            // xdotool waits a tenth of a second after a click unless told not to; the click itself is the same.
+            WindowInputTests.Xdotool.Run(_display, "mousemove", "--window", _id, I(x), I(y), "click", "--delay", "0", "1");
             var until = DateTime.UtcNow + within;
             while (_game.NextLine(until - DateTime.UtcNow) is { } line)
             {
