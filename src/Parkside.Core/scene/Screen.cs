@@ -90,12 +90,15 @@ public sealed class Screen
         var c = into.Add(e.Name, parent, e.LocalRect, e.IsOn);
         c.Shapes = e.Shapes;
         c.AuthoredOn = e.AuthoredOn;
+        c.AuthoredTint = e.AuthoredTint;
         c.CatchesTaps = e.CatchesTaps;
         c.TapOperation = e.TapOperation;
         c.Toggle = e.Toggle is null ? null : into.Toggles[e.Toggle.Name];
         c.Behaviours = e.Behaviours;
         c.SourceFile = e.SourceFile;
         c.SourceLine = e.SourceLine;
+        c.Teaches = e.Teaches;
+        c.Sign = e.Sign;
         c.Position = e.Position;
         c.Scale = e.Scale;
         c.Tint = e.Tint;
