@@ -79,9 +79,13 @@ public sealed class ReloadTests : IDisposable
 
     public static TheoryData<string, string, string> Breakages => new()
     {
-        { "rect: [474, 556, 170, 290]", "rect: [474, 556, 170", $"content/{SideFile}:59: syntax error" },
+        { "rect: [474, 556, 170, 290]", "rect: [474, 556, 170", $"content/{SideFile}:{LineOf("rect: [474, 556, 170, 290]")}: syntax error" },
         { "- name: osyaberiup\n", "- name: osyaberiupp\n", "tavrinhomescript field 'osyaberiup' has no element" },
     };
+
+    /// <summary>The line of the shipped side file that holds the text, so that a change to the park moves the expectation with it.</summary>
+    private static int LineOf(string text) =>
+        File.ReadAllLines(Path.Combine(TestWorld.RealContent.Root, SideFile)).ToList().FindIndex(l => l.Contains(text, StringComparison.Ordinal)) + 1;
 
     [Theory]
     [MemberData(nameof(Breakages))]
