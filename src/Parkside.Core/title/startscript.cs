@@ -15,6 +15,9 @@ public sealed class startscript : ScreenController
     public SceneElement uwagaki = null!;
     public SceneElement loadbotan = null!;
     public SceneElement rebyubotan = null!;
+
+    /// <summary>Progress that still did not reach the disk when the title tried again.</summary>
+    public SceneElement kirokusippai = null!;
     public SoundClip botanoto = null!;
 
     /// <summary>The review and privacy buttons open their addresses.</summary>
@@ -28,6 +31,12 @@ public sealed class startscript : ScreenController
 
     public override void Start()
     {
+        // A write that failed earlier in this run (the cleared marker, a refused save) is made again: the buttons
+        // below offer what the store holds, and after a restart they offer only what reached the disk.
+        if (PlayerPrefs.Unsaved && !PlayerPrefs.Flush())
+        {
+            kirokusippai.Show();
+        }
         tavrinsave1 = PlayerPrefs.Get(tavrinsavedatearuka);
         if (tavrinsave1 == 2)
         {

@@ -68,7 +68,10 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
             case "store":
                 Want(w, 3, "store KEY VALUE");
                 Store.Set(w[1], Int(w[2]));
-                Store.Flush();
+                if (!Store.Flush())
+                {
+                    throw new ScenarioFailure($"store {w[1]}: the progress file could not be written");
+                }
                 break;
             case "ads":
                 Want(w, 2, "ads fill|nofill");

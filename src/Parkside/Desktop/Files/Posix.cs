@@ -67,11 +67,44 @@ internal static unsafe partial class Posix
     private static partial nint Write(SafeFileHandle fd, byte* buffer, nuint count);
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    public static partial int Fsync(int fd);
+    private static partial int Fsync(int fd);
+
+    /// <summary>fsync until a signal no longer cuts it short: 0 when done, else the errno.</summary>
+    public static int Sync(int fd)
+    {
+        while (Fsync(fd) < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno != Interrupted)
+            {
+                return errno;
+            }
+        }
+        return 0;
+    }
+
+    /// <inheritdoc cref="Sync(int)"/>
+    public static int Sync(SafeFileHandle file)
+    {
+        var added = false;
+        try
+        {
+            file.DangerousAddRef(ref added);
+            return Sync((int)file.DangerousGetHandle());
+        }
+        finally
+        {
+            if (added)
+            {
+                file.DangerousRelease();
+            }
+        }
+    }
 
     /// <summary>The errors of a flush that the file or folder does not support, which .NET's own flush ignores too.</summary>
     public static bool CannotSync(int errno) => errno == InvalidArgument || errno == ReadOnlyFileSystem || errno == NotSupported;
 
+    private const int Interrupted = 4;
     private const int InvalidArgument = 22;
     private const int ReadOnlyFileSystem = 30;
     private static readonly int NotSupported = OperatingSystem.IsMacOS() ? 45 : 95;
