@@ -248,15 +248,15 @@ public class SaveAndSidesTests
 
     /// <summary>
     /// The cleared marker on a disk that fails every flush while the chest opens: the clear screen says it was not
-    /// kept, and the title screen writes it again (failing again, it says so there too). After a restart the review
+    /// kept, and the title screen writes it again (failing again, the log says so). After a restart the review
     /// button offers only what reached the disk.
     /// </summary>
     [Theory]
-    // the disk mends before the title starts → the title's line, the review button after a restart
-    [InlineData(null, false, false)]
-    [InlineData(true, false, true)]
-    [InlineData(false, true, false)]
-    public void A_cleared_marker_that_did_not_reach_the_disk_is_shown_and_written_again_at_the_title(bool? mends, bool titleLine, bool reviewAfterRestart)
+    // no fault, or the disk mends before the title starts (true) or not (false) → the review button after a restart
+    [InlineData(null, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_cleared_marker_that_did_not_reach_the_disk_is_shown_and_written_again_at_the_title(bool? mends, bool reviewAfterRestart)
     {
         var dir = Path.GetFullPath("/home/player/.local/share/parkside");
         var disk = new FakeDisk().WithFolder(dir);
@@ -274,9 +274,10 @@ public class SaveAndSidesTests
         {
             disk.Fault = null;
         }
-        Play("click kuriakaratitlehebotan", "wait 1", "expect screen taitlegamen", "expect visible rebyubotan",
-            $"expect {(titleLine ? "visible" : "hidden")} kirokusippai");
+        log.Lines.Clear();
+        Play("click kuriakaratitlehebotan", "wait 1", "expect screen taitlegamen", "expect visible rebyubotan");
+        Assert.Equal(mends == false, log.Lines.Any(l => l.Contains("could not be written: Input/output error", StringComparison.Ordinal)));
         disk.Fault = null;
-        Play("restart", "expect hidden kirokusippai", $"expect {(reviewAfterRestart || mends is null ? "visible" : "hidden")} rebyubotan");
+        Play("restart", $"expect {(reviewAfterRestart ? "visible" : "hidden")} rebyubotan");
     }
 }

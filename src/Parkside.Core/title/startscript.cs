@@ -15,9 +15,6 @@ public sealed class startscript : ScreenController
     public SceneElement uwagaki = null!;
     public SceneElement loadbotan = null!;
     public SceneElement rebyubotan = null!;
-
-    /// <summary>Progress that still did not reach the disk when the title tried again.</summary>
-    public SceneElement kirokusippai = null!;
     public SoundClip botanoto = null!;
 
     /// <summary>The review and privacy buttons open their addresses.</summary>
@@ -31,11 +28,12 @@ public sealed class startscript : ScreenController
 
     public override void Start()
     {
-        // A write that failed earlier in this run (the cleared marker, a refused save) is made again: the buttons
-        // below offer what the store holds, and after a restart they offer only what reached the disk.
-        if (PlayerPrefs.Unsaved && !PlayerPrefs.Flush())
+        // A write that failed earlier in this run (the cleared marker, a refused save) is made again, since the
+        // buttons below offer what the store holds. The player was told when it failed; failing again, it is in
+        // the log and waits for the next start of this screen.
+        if (PlayerPrefs.Unsaved)
         {
-            kirokusippai.Show();
+            _ = PlayerPrefs.Flush();
         }
         tavrinsave1 = PlayerPrefs.Get(tavrinsavedatearuka);
         if (tavrinsave1 == 2)
