@@ -139,6 +139,10 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
                 break;
             case "frames":
                 Want(w, 2, "frames N");
+                if (Int(w[1]) < 0)
+                {
+                    throw new ScenarioFailure($"frames needs a count of 0 or more, found '{w[1]}'");
+                }
                 if (Int(w[1]) > MaxFrames)
                 {
                     throw new ScenarioFailure($"frames runs at most {MaxFrames} frames (an hour), found '{w[1]}'");
