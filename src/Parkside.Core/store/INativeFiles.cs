@@ -4,8 +4,9 @@ namespace Parkside.Store;
 
 /// <summary>
 /// The file calls .NET does not offer: opening without waiting on a pipe in a file's place, appending with one
-/// write that lands at the end however many processes write, and flushing a file or a folder with an error that is never lost. The desktop program brings
-/// the C library's where there is one; <see cref="ManagedFiles"/> does what .NET alone can.
+/// write that lands at the end however many processes write, flushing a file so that a disk's error is never
+/// lost, and flushing a folder. The desktop program brings the C library's where there is one;
+/// <see cref="ManagedFiles"/> does what .NET alone can.
 /// </summary>
 public interface INativeFiles
 {

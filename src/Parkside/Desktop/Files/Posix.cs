@@ -69,10 +69,16 @@ internal static unsafe partial class Posix
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int Fsync(int fd);
 
-    /// <summary>fsync until a signal no longer cuts it short: 0 when done, else the errno.</summary>
+    [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    private static partial int Fcntl(int fd, int command);
+
+    /// <summary>macOS's F_FULLFSYNC: its fsync leaves the bytes in the drive's own cache.</summary>
+    private const int FullFsync = 51;
+
+    /// <summary>Flushes to the disk until a signal no longer cuts it short: 0 when done, else the errno.</summary>
     public static int Sync(int fd)
     {
-        while (Fsync(fd) < 0)
+        while (FlushOnce(fd) < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
             if (errno != Interrupted)
@@ -81,6 +87,23 @@ internal static unsafe partial class Posix
             }
         }
         return 0;
+    }
+
+    /// <summary>On macOS the full flush where the file system has one, as .NET's own flush does, else fsync.</summary>
+    private static int FlushOnce(int fd)
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            if (Fcntl(fd, FullFsync) == 0)
+            {
+                return 0;
+            }
+            if (!CannotSync(Marshal.GetLastPInvokeError()))
+            {
+                return -1;
+            }
+        }
+        return Fsync(fd);
     }
 
     /// <inheritdoc cref="Sync(int)"/>
