@@ -182,6 +182,7 @@ public static class ScreenLoader
         YamlNode? catchNode = null;
         string? toggle = null;
         Rgba? tint = null;
+        string? teaches = null, sign = null;
         var shapes = new List<Shape>();
         var behaviours = new List<BehaviourSpec>();
         YamlSequenceNode? children = null;
@@ -226,6 +227,12 @@ public static class ScreenLoader
                 case "tint":
                     tint = pictures.Colour(y, entry.Value, what);
                     break;
+                case "teaches":
+                    teaches = y.Scalar(entry.Value, what);
+                    break;
+                case "sign":
+                    sign = y.Scalar(entry.Value, what);
+                    break;
                 case "shapes":
                     shapes.AddRange(pictures.ReadShapes(y, entry.Value, $"element '{name}'"));
                     break;
@@ -257,6 +264,8 @@ public static class ScreenLoader
             pictures.Note(y, catchNode, $"element '{name}': catch: {(catchesByDefault ? "an element with a tap or toggle catches taps" : "false is the default")}; leave it out");
         }
         e.Behaviours = behaviours;
+        e.Teaches = teaches;
+        e.Sign = sign;
         if (tint is { } t)
         {
             e.Tint = t;
