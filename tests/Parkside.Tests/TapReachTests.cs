@@ -22,26 +22,26 @@ public sealed class TapReachTests : IDisposable
 
     public static TheoryData<string, string, string, string, string> Mutations => new()
     {
-        // file, authored text, mutated text, what validate says, what the monkey's invariants say ("" when they cannot see it)
+        // file, authored text, mutated text, the element and what validate says of it at its line, what the monkey's invariants say ("" when they cannot see it)
         {
             "suidougawa-cabinet.yaml", "suidougawahakohukinupback\n        rect: [16, 16, 96, 64]", "suidougawahakohukinupback\n        rect: [16, 2147483648, 96, 64]",
-            "suidougawa-cabinet.yaml:17: element 'suidougawahakohukinupback': it can be tapped but lies off the canvas",
+            "suidougawahakohukinupback: it can be tapped but lies off the canvas",
             "the way on 'suidougawahakohukinupback' shows at"
         },
         {
             // Just below the canvas: near enough for a tap there to reach it, were taps not kept to the canvas.
             "suidougawa-cabinet.yaml", "suidougawahakohukinupback\n        rect: [16, 16, 96, 64]", "suidougawahakohukinupback\n        rect: [16, 1300, 96, 64]",
-            "suidougawa-cabinet.yaml:17: element 'suidougawahakohukinupback': it can be tapped but lies off the canvas",
+            "suidougawahakohukinupback: it can be tapped but lies off the canvas",
             "the way on 'suidougawahakohukinupback' shows at"
         },
         {
             "titioyagawa.yaml", "flip: x}\n  - name: titioyagawahidariaki", "flip: x}\n      - name: blocker\n        rect: [600, 480, 120, 140]\n        catch: true\n  - name: titioyagawahidariaki",
-            "titioyagawa.yaml:97: element 'titioyagawamigiyajirusi': it can be tapped but 'blocker' (content/screens/gamegamen/titioyagawa.yaml:102)",
+            "titioyagawamigiyajirusi: it can be tapped but 'blocker' (blocker) lies over all of it",
             "the way on 'titioyagawamigiyajirusi' is under 'blocker'"
         },
         {
             "suidougawa.yaml", "rect: [240, 628, 260, 184]", "rect: [240, 628, 0, 184]",
-            "suidougawa.yaml:55: element 'suidouhakozone': it can be tapped but has no area (0 × 184)", ""
+            "suidouhakozone: it can be tapped but has no area (0 × 184)", ""
         },
     };
 
@@ -50,8 +50,12 @@ public sealed class TapReachTests : IDisposable
     public void A_way_on_the_player_cannot_tap_is_caught(string file, string authored, string mutated, string validated, string invariant)
     {
         var content = Mutate(file, authored, mutated);
+        var lines = File.ReadAllLines(Path.Combine(content.Root, "screens", "gamegamen", file)).ToList();
+        string At(string element) => $"content/screens/gamegamen/{file}:{lines.FindIndex(l => l.Trim() == "- name: " + element) + 1}";
+        var name = validated[..validated.IndexOf(':', StringComparison.Ordinal)];
+        var expected = $"{At(name)}: element '{name}': {validated[(name.Length + 2)..].Replace("(blocker)", $"({At("blocker")})", StringComparison.Ordinal)}";
 
-        Assert.Contains(ContentCheck.Run(content).Select(p => p.ToString()), p => p.StartsWith("content/screens/gamegamen/" + validated, StringComparison.Ordinal));
+        Assert.Contains(ContentCheck.Run(content).Select(p => p.ToString()), p => p.StartsWith(expected, StringComparison.Ordinal));
 
         // The monkey checks its invariants after every event; here, on the side of the way on, the box's close-up open on the water-tap side.
         string[] toTheBox = file == "titioyagawa.yaml" ? [] : ["tap suidougawahe", "tap suidougawahakohukintap"];
@@ -59,7 +63,6 @@ public sealed class TapReachTests : IDisposable
         var broken = GameInvariants.Broken(host) ?? "";
         Assert.True(invariant.Length == 0 ? broken.Length == 0 : broken.StartsWith(invariant, StringComparison.Ordinal), broken);
         // Neither the keyboard's ring nor a tap where it is drawn reaches it.
-        var name = validated.Split('\'')[1];
         var way = host.Screen!.Find(name)!;
         Assert.True(way.IsVisible);
         Assert.DoesNotContain(way, TapTargets.Visible(host.Screen));
