@@ -269,6 +269,7 @@ public static class ScreenLoader
         if (tint is { } t)
         {
             e.Tint = t;
+            e.AuthoredTint = t;
         }
         foreach (var child in children?.Children ?? [])
         {

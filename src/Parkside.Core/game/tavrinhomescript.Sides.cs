@@ -54,6 +54,9 @@ public sealed partial class tavrinhomescript
     private SceneElement[] JungleGymSideSet => field ??=
         [jyangurujimugawa, jyangurujimugawayogoreotosigo, jyangurujimugawamigiaki, jyangurujimugawahidariaki, jyangurujimugawamannakaaki, jyangurujimugawabase];
 
+    /// <summary>Each side's pictures, its base first, round the ring as the right arrows walk it.</summary>
+    internal SceneElement[][] SideSets => [FathersSideSet, WaterTapSideSet, IronBarSideSet, JungleGymSideSet];
+
     /// <summary>The dials' letters, [dial][letter], A first.</summary>
     private SceneElement[][] Dials => field ??=
     [

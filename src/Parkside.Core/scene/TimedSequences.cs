@@ -27,6 +27,9 @@ public sealed class TimedSequences
 
     public int RunningCount => _runs.Count;
 
+    /// <summary>The name of each run under way, in the order they were started.</summary>
+    public IReadOnlyList<string> RunningNames => [.. _runs.Where(r => !r.Ended).Select(r => r.Name)];
+
     /// <summary>Whether a run of another name than <paramref name="name"/> is under way.</summary>
     public bool AnyRunningBut(string name) => _runs.Exists(r => !r.Ended && r.Name != name);
 
