@@ -60,6 +60,7 @@ public class ContentErrorTests
         { "catch written where a tap catches anyway", Good + "  - name: c\n    tap: loadgametap\n    catch: true\n", "content/screens/t/a.yaml:9: element 'c': catch: an element with a tap or toggle catches taps; leave it out" },
         { "catch false written where nothing catches", Good + "  - name: c\n    catch: false\n", "content/screens/t/a.yaml:8: element 'c': catch: false is the default; leave it out" },
         { "negative text size", Good + "  - name: c\n    shapes:\n      - {text: hi, size: -32}\n", "content/screens/t/a.yaml:9: element 'c': text size: expected at least 1, found -32" },
+        { "a line break in a name", Good + "  - name: \"a\\nb\"\n    parent: nowhere\n", "content/screens/t/a.yaml:8: element 'a\\nb': unknown parent 'nowhere'" },
     };
 
     public static TheoryData<string, string, string> BrokenManifests() => new()
@@ -110,6 +111,8 @@ public class ContentErrorTests
     public static TheoryData<string, byte[], string> BrokenBytes() => new()
     {
         { "not UTF-8", [.. Encoding.UTF8.GetBytes(Good[..Good.IndexOf("  - name: loadbotan", StringComparison.Ordinal)]), 0xC3, 0x28, (byte)'\n'], "content/screens/t/a.yaml:4: the text is not UTF-8" },
+        { "a NUL byte", Encoding.UTF8.GetBytes(Good + "  - name: c\n    shapes:\n      - {text: \"a\0b\"}\n"), "content/screens/t/a.yaml:9: the text holds a control character (U+0000)" },
+        { "an escape", Encoding.UTF8.GetBytes(Good + "  - name: c\u001b[2J\n"), "content/screens/t/a.yaml:7: the text holds a control character (U+001B)" },
         { "over 1 MiB", Encoding.UTF8.GetBytes(Good + "  - name: c\n    shapes:\n      - {text: " + new string('x', TextFile.MaxBytes) + "}\n"), "content/screens/t/a.yaml:1: the file is" },
     };
 

@@ -15,7 +15,7 @@ public sealed class StoreFilesTests : IDisposable
     internal static UnixFileMode ModeOf(string path) =>
         OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() ? File.GetUnixFileMode(path) : default;
 
-    /// <summary>The system's calls, with the folders they flush written down.</summary>
+    /// <summary>The system's calls, with the folders and files they flush written down.</summary>
     private sealed class FlushLog(INativeFiles inner) : INativeFiles
     {
         public List<string> Flushed { get; } = [];
@@ -25,6 +25,12 @@ public sealed class StoreFilesTests : IDisposable
         public SafeFileHandle OpenAppend(string path) => inner.OpenAppend(path);
 
         public void AppendOnce(SafeFileHandle file, byte[] line) => inner.AppendOnce(file, line);
+
+        public void FlushFile(FileStream file)
+        {
+            Flushed.Add(file.Name);
+            inner.FlushFile(file);
+        }
 
         public void FlushFolder(string dir)
         {
@@ -49,12 +55,14 @@ public sealed class StoreFilesTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_file_that_must_be_new_never_replaces_one_and_every_file_is_its_owners_alone()
+    public void A_file_that_must_be_new_never_replaces_one_and_every_file_is_flushed_and_its_owners_alone()
     {
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Unix permissions");
-        var files = SystemFiles.Store;
+        var native = new FlushLog(SystemFiles.Native);
+        var files = new StoreFiles(native);
         var path = Path.Combine(_dir, "kept");
         Write(files, path, mustBeNew: true, "first");
+        Assert.Equal([path], native.Flushed);
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, ModeOf(path));
         Assert.Throws<IOException>(() => Write(files, path, mustBeNew: true, "second"));
         Assert.Equal("first", File.ReadAllText(path));

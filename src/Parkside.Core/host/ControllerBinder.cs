@@ -77,6 +77,10 @@ public static class ControllerBinder
         return operations;
     }
 
+    /// <summary>The elements a controller of this type binds, and so may show or hide: its element fields' names.</summary>
+    public static IReadOnlySet<string> ElementNames(ScreenController controller) =>
+        FieldsOf(controller.GetType()).Where(f => f.FieldType == typeof(SceneElement)).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
+
     private static IEnumerable<FieldInfo> FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         for (var t = type; t is not null && t != typeof(ScreenController); t = t.BaseType)

@@ -116,7 +116,10 @@ public sealed partial class ScenarioSession(Func<GameHost> start, PrefsStore sto
     private void PutInStore(string key, int value)
     {
         Store.Set(key, value);
-        Store.Flush();
+        if (!Store.Flush())
+        {
+            throw new ScenarioFailure($"store {key}: the progress file could not be written");
+        }
     }
 
     private void SetAdsFill(string word)
@@ -181,6 +184,10 @@ public sealed partial class ScenarioSession(Func<GameHost> start, PrefsStore sto
     private void RunFrames(string text)
     {
         var count = Int(text);
+        if (count < 0)
+        {
+            throw new ScenarioFailure($"frames needs a count of 0 or more, found '{text}'");
+        }
         if (count > MaxFrames)
         {
             throw new ScenarioFailure($"frames runs at most {MaxFrames} frames (an hour), found '{text}'");
