@@ -8,7 +8,7 @@ namespace Parkside.Host;
 /// the targets in reading order, a mute, and the music button's choice carried over to the next game. It
 /// lives as long as the host; none of it touches the progress store.
 /// </summary>
-public sealed class Comforts : OperationSource
+public sealed partial class Comforts : OperationSource
 {
     private const string MusicOn = "bgmon";
     private const string MusicOff = "bgmoff";

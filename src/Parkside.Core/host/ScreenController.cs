@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Parkside.Ads;
 using Parkside.Log;
 using Parkside.Sound;
@@ -8,12 +7,13 @@ namespace Parkside.Host;
 
 /// <summary>
 /// Base of the two screen controllers. Element, toggle and clip fields are bound by their names when the
-/// controller is created; its methods marked [Operation] are the ones that taps run.
+/// controller is created; its methods marked [Operation] are the ones that taps run. A controller is partial:
+/// the binding generator writes the members below for it at compile time.
 /// </summary>
-/// <remarks>The annotation keeps every controller's fields and operations in the trimmed native build.</remarks>
-[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
-public abstract class ScreenController
+public abstract class ScreenController : OperationSource
 {
+    private static readonly object NoFields = new();
+
     private GameHost? _host;
 
     internal GameHost Host => _host ?? throw new InvalidOperationException("The controller is not attached to a screen.");
@@ -33,6 +33,29 @@ public abstract class ScreenController
     protected IGameLog Log => Host.Services.Log;
     protected IBrowser Browser => Host.Services.Browser;
     protected IDisplaySettings Display => Host.Services.Display;
+
+    /// <summary>Sets each element, toggle and clip field to what the screen or the sound bank has under the field's name.</summary>
+    protected internal virtual void BindFields(FieldBinder binder)
+    {
+    }
+
+    /// <summary>The flags: the public boolean fields, in the order they are declared.</summary>
+    public virtual IReadOnlyList<string> FlagNames => [];
+
+    /// <summary>A flag's value; none when the controller has no flag of that name.</summary>
+    public virtual bool? Flag(string name) => null;
+
+    /// <summary>A copy of every field the game changes besides its elements, toggles and clips; equal copies mean equal fields.</summary>
+    protected internal virtual object SaveFields() => NoFields;
+
+    protected internal virtual void RestoreFields(object saved)
+    {
+    }
+
+    /// <summary>Lets go of the references to things outside the screen (advertisement handles), so a trial cannot reach them.</summary>
+    protected internal virtual void ReleaseHandles()
+    {
+    }
 
     /// <summary>Objects besides the controller whose operations the screen's taps may name.</summary>
     public virtual IEnumerable<OperationSource> OperationSources(IBrowser browser) => [];

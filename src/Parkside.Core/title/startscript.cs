@@ -6,7 +6,7 @@ using Parkside.Sound;
 namespace Parkside.Title;
 
 /// <summary>The title screen: a new game always, continue once saved, review once cleared.</summary>
-public sealed class startscript : ScreenController
+public sealed partial class startscript : ScreenController
 {
     public string tavrinsavedatearuka = tavrinhomescript.tavrinsavedatearuka;
     public int tavrinsave1;
