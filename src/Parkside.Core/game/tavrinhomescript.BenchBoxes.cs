@@ -158,8 +158,7 @@ public sealed partial class tavrinhomescript
         (false, _) => 0,
     };
 
-    private int RedYellowState =>
-        akakiiro5kaime ? 5 : akakiiro4kaime ? 4 : akakiiro3kaime ? 3 : akakiiro2kaime ? 2 : akakiiro1kaime ? 1 : 0;
+    private int RedYellowState => RunState(akakiiro1kaime, akakiiro2kaime, akakiiro3kaime, akakiiro4kaime, akakiiro5kaime);
 
     /// <summary>At most one counter is set; solving sets the solved flag and nothing ever clears it.</summary>
     private void SetRedYellowState(int state)

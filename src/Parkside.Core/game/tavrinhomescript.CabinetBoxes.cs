@@ -151,8 +151,7 @@ public sealed partial class tavrinhomescript
         (false, _) => 0,
     };
 
-    private int WhiteBlackState =>
-        sirokuro5kaime ? 5 : sirokuro4kaime ? 4 : sirokuro3kaime ? 3 : sirokuro2kaime ? 2 : sirokuro1kaime ? 1 : 0;
+    private int WhiteBlackState => RunState(sirokuro1kaime, sirokuro2kaime, sirokuro3kaime, sirokuro4kaime, sirokuro5kaime);
 
     /// <summary>At most one counter is set; solving sets the completion flag, which nothing clears.</summary>
     private void SetWhiteBlackState(int state)

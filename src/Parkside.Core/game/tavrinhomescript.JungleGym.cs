@@ -133,19 +133,6 @@ public sealed partial class tavrinhomescript
     private void SetArrowLockState(int state) =>
         (bentihappa1kaime, bentihappa2kaime, bentihappa3kaime, bentihappa4kaime) = (state == 1, state == 2, state == 3, state == 4);
 
-    /// <summary>Sn of a run of counters of which at most one is set; S0 when none is.</summary>
-    private static int RunState(params ReadOnlySpan<bool> counters)
-    {
-        for (var i = 0; i < counters.Length; i++)
-        {
-            if (counters[i])
-            {
-                return i + 1;
-            }
-        }
-        return 0;
-    }
-
     /// <summary>Back from the shed, and from the bicycle beside it.</summary>
     [Operation]
     public void jyangurujimugawamonookiupnimodoru()

@@ -139,12 +139,6 @@ public sealed partial class tavrinhomescript
         (PlayerPrefs.Flush() ? saveendtext : savefailtext).Show();
     }
 
-    public void saved0()
-    {
-        MarkSaved();
-        PlayerPrefs.Flush();
-    }
-
     private void MarkSaved()
     {
         PlayerPrefs.Set(tavrinsavedatearuka, Marked);
@@ -157,40 +151,6 @@ public sealed partial class tavrinhomescript
         PlayerPrefs.Set(tavrinkuriasitaka, Marked);
         PlayerPrefs.Flush();
         tavrinsave2 = Marked;
-    }
-
-    public void saved1() => WriteKey(0);
-    public void saved2() => WriteKey(1);
-    public void saved3() => WriteKey(2);
-    public void saved4() => WriteKey(3);
-    public void saved5() => WriteKey(4);
-    public void saved6() => WriteKey(5);
-    public void saved7() => WriteKey(6);
-    public void saved8() => WriteKey(7);
-    public void saved9() => WriteKey(8);
-    public void saved10() => WriteKey(9);
-    public void saved11() => WriteKey(10);
-    public void saved12() => WriteKey(11);
-    public void saved13() => WriteKey(12);
-    public void saved14() => WriteKey(13);
-    public void saved15() => WriteKey(14);
-    public void saved16() => WriteKey(15);
-    public void saved17() => WriteKey(16);
-    public void saved18() => WriteKey(17);
-    public void saved19() => WriteKey(18);
-    public void saved20() => WriteKey(19);
-    public void saved21() => WriteKey(20);
-    public void saved22() => WriteKey(21);
-    public void saved23() => WriteKey(22);
-    public void saved24() => WriteKey(23);
-    public void saved25() => WriteKey(24);
-    public void saved26() => WriteKey(25);
-    public void saved27() => WriteKey(26);
-
-    private void WriteKey(int index)
-    {
-        SetKey(index);
-        PlayerPrefs.Flush();
     }
 
     private void SetKey(int index)

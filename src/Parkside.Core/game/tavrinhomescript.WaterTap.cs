@@ -175,8 +175,7 @@ public sealed partial class tavrinhomescript
         _ => 0,
     };
 
-    private int FrogState =>
-        kaerujyanpu4kaime ? 4 : kaerujyanpu3kaime ? 3 : kaerujyanpu2kaime ? 2 : kaerujyanpu1kaime ? 1 : 0;
+    private int FrogState => RunState(kaerujyanpu1kaime, kaerujyanpu2kaime, kaerujyanpu3kaime, kaerujyanpu4kaime);
 
     private void SetFrogState(int state)
     {
