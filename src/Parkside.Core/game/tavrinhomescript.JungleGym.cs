@@ -74,7 +74,7 @@ public sealed partial class tavrinhomescript
     {
         if (!Had(sougankyouaikon, siyougosougankyou))
         {
-            jyangurujimugawamonookiup.Show();
+            Choose(jyangurujimugawamonookiup);
         }
     }
 
@@ -85,8 +85,7 @@ public sealed partial class tavrinhomescript
         if (jyouroaikon.IsOn || jyouromizuiriaikon.IsOn || siyougojyouromizuiri.IsOn)
         {
             Play(monookiakeruoto);
-            jyangurujimugawamonookiup.Hide();
-            jyangurujimugawamonookiopenitemnasi.Show();
+            Choose(jyangurujimugawamonookiopenitemnasi);
         }
         else
         {
@@ -148,12 +147,10 @@ public sealed partial class tavrinhomescript
         jyangurujimugawamonookinyuryoku.Hide();
         yield return 0.8f;
         Play(monookiakeruoto);
-        jyangurujimugawamonookiup.Hide();
-        jyangurujimugawamonookiopenitemari.Show();
+        Choose(jyangurujimugawamonookiopenitemari);
         yield return 2f;
         Play(itemgetnado);
-        jyangurujimugawamonookiopenitemari.Hide();
-        jyangurujimugawamonookiopenitemnasi.Show();
+        Choose(jyangurujimugawamonookiopenitemnasi);
         jyouroget.Show();
     }
 
@@ -184,10 +181,9 @@ public sealed partial class tavrinhomescript
             return;
         }
         Play(anahoruoto);
-        sukoppuaikon.Hide();
-        siyougosukoppu.Show();
+        Choose(siyougosukoppu);
         uwagaki.Show();
-        burankoupupsukoppu.Show();
+        Choose(burankoupupsukoppu);
         StartSequence(anahoru);
     }
 
@@ -197,12 +193,10 @@ public sealed partial class tavrinhomescript
     private IEnumerable<float> anahoru()
     {
         yield return 0.8f;
-        burankoupupsukoppu.Hide();
-        burankoupupanaakiitemari.Show();
+        Choose(burankoupupanaakiitemari);
         yield return 2f;
         Play(itemgetnado);
-        burankoupupanaakiitemari.Hide();
-        burankoupupanaakiitemnasi.Show();
+        Choose(burankoupupanaakiitemnasi);
         medaruget.Show();
     }
 }

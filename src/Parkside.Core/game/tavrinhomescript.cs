@@ -125,6 +125,13 @@ public sealed partial class tavrinhomescript : ScreenController
         }
     }
 
+    /// <summary>The choice the content puts the element in: its group of siblings of which at most one is on.</summary>
+    private static ChoiceGroup ChoiceOf(SceneElement member) =>
+        member.Choice ?? throw new InvalidOperationException($"the content puts '{member.Name}' in no choice");
+
+    /// <summary>Makes the element the one of its choice that is on.</summary>
+    private static void Choose(SceneElement member) => ChoiceOf(member).Choose(member);
+
     /// <summary>The state of a press-order lock: Sn of a run of counters of which at most one is set; S0 when none is.</summary>
     private static int RunState(params ReadOnlySpan<bool> counters)
     {

@@ -35,6 +35,9 @@ public sealed class SceneElement
     public string? TapOperation { get; internal set; }
     public ItemToggle? Toggle { get; internal set; }
     public IReadOnlyList<BehaviourSpec> Behaviours { get; internal set; } = [];
+
+    /// <summary>The group of siblings of which at most one is on, when the content puts this element in one.</summary>
+    public ChoiceGroup? Choice { get; internal set; }
     public string SourceFile { get; internal set; } = "";
     public int SourceLine { get; internal set; }
 
