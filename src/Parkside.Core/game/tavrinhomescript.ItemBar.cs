@@ -39,13 +39,6 @@ public sealed partial class tavrinhomescript
 
     private ChoiceGroup EnlargedViews => field ??= ChoiceOf(medaru0kakudai);
 
-    private ItemToggle[] Toggles => field ??=
-    [
-        medaru0toggle, medaru1toggle, medaru2toggle, medaru3toggle, medaru4toggle, medaru5toggle,
-        medaruarikatoggle, akapentoggle, kuriaseettoggle, kuriaseetkakikomitoggle, wetthissyutoggle, saketoggle,
-        jyourotoggle, jyouromizuiritoggle, hasigotoggle, sougankyoutoggle, nekojyarasitoggle, sukopputoggle, kagitoggle,
-    ];
-
     [Operation]
     public void medaru0aikondtap() => Enlarge(medaru0aikon, medaru0toggle, medaru0kakudai);
     [Operation]
@@ -116,13 +109,7 @@ public sealed partial class tavrinhomescript
         DeselectAll();
     }
 
-    private void DeselectAll()
-    {
-        foreach (var t in Toggles)
-        {
-            t.isOn = false;
-        }
-    }
+    private void DeselectAll() => DeselectItems();
 
     /// <summary>Every case is tested in turn, each on its pop-up's visibility at that moment.</summary>
     [Operation]

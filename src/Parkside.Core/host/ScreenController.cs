@@ -82,6 +82,9 @@ public abstract class ScreenController : OperationSource
 
     protected void StopSequence(string name) => Host.Sequences.Stop(name);
 
+    /// <summary>Turns every item toggle of the screen off, as a right click does.</summary>
+    protected void DeselectItems() => Host.Deselect();
+
     /// <summary>Loads another screen in place of this one at the end of the frame.</summary>
     protected void LoadScreen(string name) => Host.RequestScreen(name);
 }

@@ -29,12 +29,12 @@ public sealed partial class startscript : ScreenController
     public override void Start()
     {
         tavrinsave1 = PlayerPrefs.Get(tavrinsavedatearuka);
-        if (tavrinsave1 == 2)
+        if (tavrinsave1 == tavrinhomescript.Marked)
         {
             loadbotan.Show();
         }
         tavrinsave2 = PlayerPrefs.Get(tavrinkuriasitaka);
-        if (tavrinsave2 == 2)
+        if (tavrinsave2 == tavrinhomescript.Marked)
         {
             rebyubotan.Show();
         }
@@ -57,6 +57,6 @@ public sealed partial class startscript : ScreenController
     private IEnumerable<float> gameniikou()
     {
         yield return 0.2f;
-        LoadScreen("gamegamen");
+        LoadScreen(GameSetup.GameScreen);
     }
 }
