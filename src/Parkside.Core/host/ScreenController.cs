@@ -15,24 +15,28 @@ public abstract class ScreenController : OperationSource
     private static readonly object NoFields = new();
 
     private GameHost? _host;
+    private IAudioOutput _audio = null!;
 
     internal GameHost Host => _host ?? throw new InvalidOperationException("The controller is not attached to a screen.");
 
     internal void Attach(GameHost host, IAudioOutput output)
     {
         _host = host;
-        audio = output;
+        _audio = output;
     }
 
     /// <summary>The controller's single audio output: one-shot clips over the screen's music.</summary>
-    protected IAudioOutput audio { get; private set; } = null!;
+    protected IAudioOutput audio => Host.Trying ? TrialAudio.Instance : _audio;
 
-    protected PrefsStore PlayerPrefs => Host.Services.Store;
+    protected PrefsStore PlayerPrefs => Outside.Store;
     protected ProcessState Process => Host.Process;
-    protected IAdService AdSdk => Host.Services.Ads;
-    protected IGameLog Log => Host.Services.Log;
-    protected IBrowser Browser => Host.Services.Browser;
-    protected IDisplaySettings Display => Host.Services.Display;
+    protected IAdService AdSdk => Outside.Ads;
+    protected IGameLog Log => Outside.Log;
+    protected IBrowser Browser => Outside.Browser;
+    protected IDisplaySettings Display => Outside.Display;
+
+    /// <summary>What lies outside the screen, out of reach of a tap that is only being tried.</summary>
+    private GameServices Outside => Host.Trying ? throw new TrialEscape() : Host.Services;
 
     /// <summary>Sets each element, toggle and clip field to what the screen or the sound bank has under the field's name.</summary>
     protected internal virtual void BindFields(FieldBinder binder)

@@ -70,9 +70,14 @@ public sealed class SceneElement
         if (_on != on)
         {
             _on = on;
-            Screen.Touch();
+            Screen.TouchState();
         }
     }
+
+    /// <summary>Puts the own flag back as it was, without counting it as a change: a tried tap being undone.</summary>
+    internal void RestoreOn(bool on) => _on = on;
+
+    internal void RestoreTint(Rgba tint) => _tint = tint;
 
     /// <summary>Anchored position offset from the authored rectangle; the behaviours treat y as growing upwards.</summary>
     public Vec2 Position

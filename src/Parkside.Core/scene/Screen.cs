@@ -28,9 +28,18 @@ public sealed class Screen
     public Dictionary<string, ItemToggle> Toggles { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Moves on whenever anything that is drawn changes, so a renderer can skip unchanged frames.</summary>
-    public long Revision { get; private set; }
+    public long Revision { get; internal set; }
+
+    /// <summary>Moves on whenever an element is shown or hidden or a toggle turns: what taps can change, not what motion does.</summary>
+    public long StateRevision { get; internal set; }
 
     internal void Touch() => Revision++;
+
+    internal void TouchState()
+    {
+        Revision++;
+        StateRevision++;
+    }
 
     public IReadOnlyList<SceneElement> Roots => _drawOrder;
 
