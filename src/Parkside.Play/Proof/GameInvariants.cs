@@ -16,13 +16,13 @@ public static class GameInvariants
     /// <summary>The first invariant that does not hold, or null.</summary>
     public static string? Broken(GameHost host)
     {
+        if (host.Screen is { } screen && ChoiceProblem(screen) is { } choice)
+        {
+            return choice;
+        }
         if (host.Screen?.Find("uwagaki") is not { } overlay)
         {
             return null;
-        }
-        if (ChoiceProblem(host.Screen) is { } choice)
-        {
-            return choice;
         }
         if (host.Controller is tavrinhomescript game)
         {
