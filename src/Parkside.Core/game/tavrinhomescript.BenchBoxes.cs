@@ -255,7 +255,7 @@ public sealed partial class tavrinhomescript
         kuriaseetget.Show();
         titioyagawahakohukinupmannakaaki.Show();
         // The sheet is not in the bar until its pop-up is closed, but its box is open now.
-        ShowOnly(FathersBoxes, FathersBoxOverlay(kaimonomedarutotta, true, burankomedarutotta));
+        FathersBoxes.Choose(FathersBoxOverlay(kaimonomedarutotta, true, burankomedarutotta)!);
     }
 
     // Box 3: middle, top, top, bottom.

@@ -133,9 +133,18 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    /// <summary>The side rules only ever show: with nothing to show they leave the group as it is.</summary>
+    private static void ShowIfAny(ChoiceGroup group, SceneElement? member)
+    {
+        if (member is not null)
+        {
+            group.Choose(member);
+        }
+    }
+
     /// <summary>The father's-side box overlay from the left, middle and right boxes' states.</summary>
     private void FathersBoxOverlay() =>
-        ShowOnly(FathersBoxes, FathersBoxOverlay(kaimonomedarutotta, ClearSheetHad, burankomedarutotta));
+        ShowIfAny(FathersBoxes, FathersBoxOverlay(kaimonomedarutotta, ClearSheetHad, burankomedarutotta));
 
     private SceneElement? FathersBoxOverlay(bool left, bool middle, bool right) => (left, middle, right) switch
     {
@@ -150,9 +159,9 @@ public sealed partial class tavrinhomescript
     };
 
     private void FathersTreeOverlay() =>
-        ShowOnly(FathersTree, kinouehuusenorosita ? titioyagawahuusenorosigo : siyougohasigo.IsOn ? titioyagawahasigosiyougo : null);
+        ShowIfAny(FathersTree, kinouehuusenorosita ? titioyagawahuusenorosigo : siyougohasigo.IsOn ? titioyagawahasigosiyougo : null);
 
-    private void FathersSpeechBubbleRule() => ShowOnly(FathersBubbles, FathersBubble());
+    private void FathersSpeechBubbleRule() => ShowIfAny(FathersBubbles, FathersBubble());
 
     private SceneElement? FathersBubble()
     {
@@ -179,7 +188,7 @@ public sealed partial class tavrinhomescript
             (false, true) => suidougawamannakaaki,
             (false, false) => null,
         };
-        ShowOnly(WaterTapBoxes, overlay);
+        ShowIfAny(WaterTapBoxes, overlay);
     }
 
     private SceneElement JungleGymSideVariant()
