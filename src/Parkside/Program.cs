@@ -5,6 +5,8 @@ using Parkside.Content;
 using Parkside.Play.Scenario;
 using Parkside.Store;
 
+Parkside.Desktop.WindowsConsole.AttachToParent();
+
 // A plain start of the window skips the command-line library's set-up.
 if (PlainPlayArgs.Read(args) is { } plain && TryParseSize(plain.Window, out var plainWidth, out var plainHeight))
 {
@@ -13,7 +15,7 @@ if (PlainPlayArgs.Read(args) is { } plain && TryParseSize(plain.Window, out var 
 
 var window = new Option<string>("--window") { Description = "window size as WIDTHxHEIGHT", DefaultValueFactory = _ => "540x960" };
 var fullscreen = new Option<bool>("--fullscreen") { Description = "start in full screen (F11 toggles)" };
-var dataDir = new Option<string?>("--data-dir") { Description = "folder of the saved progress and the log (default: $XDG_DATA_HOME/parkside)", Recursive = true };
+var dataDir = new Option<string?>("--data-dir") { Description = $"folder of the saved progress and the log (default: {SystemDataDir.Shown})", Recursive = true };
 var ads = new Option<string>("--ads") { Description = "offline advertisements: fill, or nofill to make every load fail", DefaultValueFactory = _ => "fill" };
 ads.HelpName = "fill|nofill";
 ads.Validators.Add(r =>
@@ -128,7 +130,7 @@ if (parsed.Errors.Count > 0)
 }
 return parsed.Invoke();
 
-static string DataDirOf(string? given) => string.IsNullOrEmpty(given) ? PrefsStore.DefaultDataDir() : Path.GetFullPath(given);
+static string DataDirOf(string? given) => string.IsNullOrEmpty(given) ? SystemDataDir.Settle() : Path.GetFullPath(given);
 
 // What the window cannot do without, checked before it opens.
 static string? OptionProblem(string? prepare, string? screenshot, string? record)

@@ -56,6 +56,9 @@ internal sealed class GameProcess : IDisposable
     public static GameProcess Start(string display, string work, params string[] args) =>
         new(Process.Start(StartInfo(display, work, args))!);
 
+    /// <summary>Another build of the program, or the program under another loader, as the start info says.</summary>
+    public static GameProcess Start(ProcessStartInfo start) => new(Process.Start(start)!);
+
     /// <summary>Runs the program to its end, silent: its exit code and everything it printed.</summary>
     public static (int ExitCode, string Output) Run(string display, string work, params string[] args) =>
         Run(display, work, soundLibraries: false, args);

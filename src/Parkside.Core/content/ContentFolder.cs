@@ -5,8 +5,19 @@ public sealed class ContentFolder(string root)
 {
     public string Root { get; } = Path.GetFullPath(root);
 
-    /// <summary>The content folder shipped beside the program.</summary>
-    public static ContentFolder Default() => new(Path.Combine(AppContext.BaseDirectory, "content"));
+    /// <summary>The content folder shipped with the program.</summary>
+    public static ContentFolder Default() => new(ShippedWith(AppContext.BaseDirectory));
+
+    /// <summary>
+    /// content/ beside the program; in a macOS app bundle, where the program sits in Contents/MacOS, the
+    /// bundle's Contents/Resources/content.
+    /// </summary>
+    public static string ShippedWith(string programDir)
+    {
+        var beside = Path.Combine(programDir, "content");
+        var bundled = Path.GetFullPath(Path.Combine(programDir, "..", "Resources", "content"));
+        return !Directory.Exists(beside) && Directory.Exists(bundled) ? bundled : beside;
+    }
 
     public string Relative(string inside) => Path.Combine("content", inside).Replace('\\', '/');
 

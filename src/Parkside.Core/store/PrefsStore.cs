@@ -55,17 +55,6 @@ public sealed partial class PrefsStore
 
     public IReadOnlyDictionary<string, int> Values => _values;
 
-    /// <summary>The default data folder: $XDG_DATA_HOME/parkside, else ~/.local/share/parkside.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "parkside");
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "parkside");
-    }
-
     /// <summary>
     /// Claims the data folder for this process: an OS lock on a file in it, which the system releases when the
     /// process ends, however it ends. Null when another process holds it. A folder that cannot hold the lock

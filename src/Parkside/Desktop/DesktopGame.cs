@@ -27,6 +27,7 @@ public static class DesktopGame
             return 1;
         }
         using var log = new FileLog(options.DataDir, SystemFiles.Native);
+        // A windowed program started from the desktop has no console: what stops the game goes to the log file too.
         try
         {
             return Play(options, scripted, afterFrame, log);
@@ -35,10 +36,21 @@ public static class DesktopGame
         {
             foreach (var problem in ex.Problems)
             {
-                Console.Error.WriteLine(problem);
+                log.Error(problem.ToString());
             }
             return 1;
         }
+        catch (Exception ex) when (Logged(log, ex))
+        {
+            throw;
+        }
+    }
+
+    /// <summary>Writes down a failure the game does not handle, then lets it end the program as it would have.</summary>
+    private static bool Logged(FileLog log, Exception ex)
+    {
+        log.Error($"the game stopped on an unexpected error: {ex}");
+        return false;
     }
 
     private static int Play(PlayOptions options, IScriptedPlay? scripted, Action<GameHost, TimeSpan>? afterFrame, FileLog log)
@@ -57,9 +69,10 @@ public static class DesktopGame
         if (window is null)
         {
             early?.Free();
-            Console.Error.WriteLine("parkside: the window could not be opened (no OpenGL?)");
+            log.Error("the window could not be opened (no OpenGL?)");
             return 1;
         }
+        GameWindow.ShowIcon(content);
         using var audio = new RaylibAudioDevice(sounds, log);
         using var font = FontAtlas.Load(content, AdCards.Texts, log, Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()), early);
         var painter = new ShapePainter(font);

@@ -1,3 +1,4 @@
+using Parkside.Content;
 using Parkside.Store;
 using Raylib_cs;
 
@@ -8,6 +9,9 @@ public sealed class GameWindow : IDisposable
 {
     private const int MinWidth = 180;
     private const int MinHeight = 320;
+
+    /// <summary>The icon, drawn with the rest of the game's pictures; the packages' icons are made from the same drawing.</summary>
+    public const string IconFile = "icon.png";
 
     private GameWindow()
     {
@@ -62,6 +66,23 @@ public sealed class GameWindow : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
         return new GameWindow();
+    }
+
+    /// <summary>The game's icon for the window's frame and the task bar; without the file the system's own stays.</summary>
+    public static void ShowIcon(ContentFolder content)
+    {
+        var path = content.FullPath(IconFile);
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width > 0)
+        {
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(icon);
+        }
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>A window taller than the monitor would hide the item bar; shrink it, aspect kept, leaving room for the desktop's panels.</summary>
