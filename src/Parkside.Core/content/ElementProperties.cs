@@ -13,6 +13,8 @@ internal sealed class ElementProperties
     private YamlNode? _catchNode;
     private string? _toggle;
     private Rgba? _tint;
+    private string? _teaches;
+    private string? _sign;
     private readonly List<Shape> _shapes = [];
     private readonly List<BehaviourSpec> _behaviours = [];
 
@@ -75,6 +77,12 @@ internal sealed class ElementProperties
             case "tint":
                 _tint = pictures.Colour(y, entry.Value, what);
                 break;
+            case "teaches":
+                _teaches = y.Scalar(entry.Value, what);
+                break;
+            case "sign":
+                _sign = y.Scalar(entry.Value, what);
+                break;
             case "shapes":
                 _shapes.AddRange(pictures.ReadShapes(y, entry.Value, $"element '{Name}'"));
                 break;
@@ -112,6 +120,8 @@ internal sealed class ElementProperties
             pictures.Note(y, _catchNode, $"element '{Name}': catch: {(catchesByDefault ? "an element with a tap or toggle catches taps" : "false is the default")}; leave it out");
         }
         e.Behaviours = _behaviours;
+        e.Teaches = _teaches;
+        e.Sign = _sign;
         if (_tint is { } t)
         {
             e.Tint = t;

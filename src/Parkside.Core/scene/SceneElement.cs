@@ -41,6 +41,12 @@ public sealed class SceneElement
     public string SourceFile { get; internal set; } = "";
     public int SourceLine { get; internal set; }
 
+    /// <summary>The progress flag a player learns by reading this element, for the check that it is legible only where that counts.</summary>
+    public string? Teaches { get; internal set; }
+
+    /// <summary>What this element stands for by its colour and mark, written LOCK/VALUE, for the check that colours tell apart without colour vision.</summary>
+    public string? Sign { get; internal set; }
+
     public bool IsOn => _on;
 
     /// <summary>The own flag the content gives it, before the game changed anything.</summary>

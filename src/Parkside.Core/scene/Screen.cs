@@ -120,6 +120,8 @@ public sealed class Screen
         c.Behaviours = e.Behaviours;
         c.SourceFile = e.SourceFile;
         c.SourceLine = e.SourceLine;
+        c.Teaches = e.Teaches;
+        c.Sign = e.Sign;
         c.Position = e.Position;
         c.Scale = e.Scale;
         c.Tint = e.Tint;
