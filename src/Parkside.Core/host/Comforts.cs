@@ -23,10 +23,10 @@ public sealed partial class Comforts : OperationSource
 
     public bool Outlines { get; private set; }
 
-    public bool Muted { get; private set; }
-
     /// <summary>The targets the outlines and the focus go to: those whose tap would change something now.</summary>
     public Func<Screen?, IReadOnlyList<SceneElement>> Targets { get; init; } = TapTargets.Visible;
+
+    public bool Muted { get; private set; }
 
     /// <summary>Where the music choice is remembered; none headless, so scenarios always start with the music on.</summary>
     public ComfortSettings? Settings { get; init; }
