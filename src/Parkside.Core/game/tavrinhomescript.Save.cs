@@ -119,6 +119,21 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    /// <summary>The saved progress flags by name, in key order: what the content's clue marks and hint steps may name.</summary>
+    internal static readonly string[] ProgressFlagNames =
+    [
+        nameof(jyangurujimusuujimita), nameof(kaimonohintmita), nameof(burankohintmita), nameof(kaimonomedarutotta), nameof(burankomedarutotta),
+        nameof(hukidasihintmita), nameof(siryokukensahintmita), nameof(hutonhintmita), nameof(kimawarihappamita), nameof(kaerujyanpumita),
+        nameof(kinouenobotta), nameof(kinouehuusenorosita), nameof(kikyuuhintmita), nameof(kuronekomedarutotta), nameof(sironekositasuujimita),
+    ];
+
+    /// <summary>Whether the saved progress flag of that name is set; a name that is none of them throws.</summary>
+    internal bool IsProgressFlagSet(string name)
+    {
+        var index = Array.IndexOf(ProgressFlagNames, name);
+        return index >= 0 ? ProgressFlag(index) : throw new ArgumentException($"'{name}' is not a saved progress flag", nameof(name));
+    }
+
     private const int SlotKeys = 12;
     private const int FlagKeys = 15;
 

@@ -38,6 +38,7 @@ public sealed class SceneElement
 
     /// <summary>The group of siblings of which at most one is on, when the content puts this element in one.</summary>
     public ChoiceGroup? Choice { get; internal set; }
+
     public string SourceFile { get; internal set; } = "";
     public int SourceLine { get; internal set; }
 

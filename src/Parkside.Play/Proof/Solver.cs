@@ -13,10 +13,16 @@ namespace Parkside.Play.Proof;
 /// <summary>What the search found: how many milestone states it reached, how many of them cannot reach the clear screen, and why.</summary>
 public sealed record SolveResult(int States, int Stranded, IReadOnlyList<string> Problems)
 {
+    /// <summary>Every state reached, for checks that hold in each of them.</summary>
+    public IReadOnlyList<SolvedState> Reached { get; init; } = [];
+
     public string Summary => FormattableString.Invariant($"{States} states, {Stranded} stranded");
 
     public bool Holds => Stranded == 0 && Problems.Count == 0;
 }
+
+/// <summary>One state the search reached: what its save keeps (none for the new game), the hint the game gives there, and the way in.</summary>
+public sealed record SolvedState(int[]? Saved, int Hint, string Route);
 
 /// <summary>
 /// The search for soft locks. A state is what a save keeps: the item slots and the progress flags. Each state is
@@ -129,7 +135,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         var stranded = nodes.Values.Where(n => !n.ReachesClear).ToList();
         problems.AddRange(FirstFew(stranded.OrderBy(n => n.Route.Length).ThenBy(n => n.Route, StringComparer.Ordinal).Select(n => $"stranded {n.Route}").ToList(), "stranded states"));
         problems.AddRange(FirstFew(HintProblems(nodes, moves).ToList(), "states whose hint leads nowhere"));
-        return new SolveResult(nodes.Count, stranded.Count, problems);
+        return new SolveResult(nodes.Count, stranded.Count, problems) { Reached = [.. nodes.Values.Select(n => new SolvedState(n.Values, n.Hint, n.Route))] };
     }
 
     /// <summary>A broken rule can strand hundreds of states: the shortest ways into them say enough.</summary>
@@ -279,12 +285,17 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
 
     private static string SaveKey(int k) => "saved" + k.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A game in a state the search reached, ready for a player's first tap there.</summary>
+    public ScenarioSession Open(SolvedState state) => Start(state.Saved).Session;
+
+    private Game Start(Node node) => Start(node.Values);
+
     /// <summary>A fresh game: the new game for the state without a save, else a continue from the state's save.</summary>
-    private Game Start(Node node)
+    private Game Start(int[]? saved)
     {
         var log = new RecordingLog();
         var store = new PrefsStore(Path.Combine(Path.GetTempPath(), "parkside-solve"), log, new MemoryStoreFiles());
-        if (node.Values is { } values)
+        if (saved is { } values)
         {
             store.Set(tavrinhomescript.tavrinsavedatearuka, tavrinhomescript.Marked);
             for (var k = 1; k <= values.Length; k++)
@@ -294,7 +305,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         }
         var session = new ScenarioSession(
             () => new GameHost(HeadlessServices.Create(content, sounds, store.DataDir, log, store: store, templates: _templates), GameSetup.Game), store);
-        foreach (var line in node.Values is null ? _steps[0].Commands.Select(c => c.Command) : ContinueLines)
+        foreach (var line in saved is null ? _steps[0].Commands.Select(c => c.Command) : ContinueLines)
         {
             session.Execute(line);
         }
