@@ -56,6 +56,12 @@ internal static class Emitter
             s.Append("        \"").Append(f).Append("\" => this.").Append(f).Append(",\n");
         }
         s.Append("        _ => base.Flag(name),\n    };\n");
+        s.Append("\n    public override bool SetFlag(string name, bool value)\n    {\n        switch (name)\n        {\n");
+        foreach (var f in t.Flags)
+        {
+            s.Append("            case \"").Append(f).Append("\":\n                this.").Append(f).Append(" = value;\n                return true;\n");
+        }
+        s.Append("            default:\n                return base.SetFlag(name, value);\n        }\n    }\n");
 
         // A record compares every copied value, so two copies are equal exactly when the state is.
         var state = t.State.Items;
@@ -75,6 +81,37 @@ internal static class Emitter
             s.Append("        this.").Append(f.Name).Append(" = null!;\n");
         }
         s.Append("    }\n");
+        Sequences(s, t, hook);
+        Caches(s, t, hook);
+    }
+
+    private static void Sequences(StringBuilder s, TypeModel t, string hook)
+    {
+        s.Append("\n    ").Append(hook).Append(" global::System.Collections.Generic.IEnumerable<float>? Sequence(string name) => name switch\n    {\n");
+        foreach (var name in t.Sequences)
+        {
+            s.Append("        \"").Append(name).Append("\" => this.").Append(name).Append("(),\n");
+        }
+        s.Append("        _ => base.Sequence(name),\n    };\n");
+    }
+
+    /// <summary>The caches are the properties' own backing fields, which no code can name; the runtime reaches them by their field names.</summary>
+    private static void Caches(StringBuilder s, TypeModel t, string hook)
+    {
+        var i = 0;
+        foreach (var c in t.Caches)
+        {
+            s.Append("\n    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"")
+                .Append(c.Field).Append("\")]\n");
+            s.Append("    private static extern ref ").Append(c.Type).Append(" GeneratedCache").Append(i++).Append(c.Property).Append('(').Append(t.FullName).Append(" owner);\n");
+        }
+        s.Append("\n    ").Append(hook).Append(" void ForgetCaches()\n    {\n");
+        i = 0;
+        foreach (var c in t.Caches)
+        {
+            s.Append("        GeneratedCache").Append(i++).Append(c.Property).Append("(this) = null!;\n");
+        }
+        s.Append("        base.ForgetCaches();\n    }\n");
     }
 
     public static string Catalogue(IEnumerable<TypeModel> behaviours)

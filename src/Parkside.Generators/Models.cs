@@ -39,6 +39,9 @@ internal sealed record StateField(string Name, string Type, bool IsHandle);
 
 internal sealed record TuningField(string Name, TuningKind Kind, string Type);
 
+/// <summary>A property's own backing field that caches elements or groups of the screen: made again on first use after a reload.</summary>
+internal sealed record CacheField(string Property, string Field, string Type);
+
 /// <summary>A problem found in the source, kept as plain values so that the pipeline can compare them.</summary>
 internal sealed record Problem(DiagnosticDescriptor Descriptor, string Message, string? Path, TextSpan Span, LinePositionSpan Lines)
 {
@@ -64,6 +67,8 @@ internal sealed record TypeModel(
     EquatableArray<string> Flags,
     EquatableArray<StateField> State,
     EquatableArray<TuningField> Tuning,
+    EquatableArray<string> Sequences,
+    EquatableArray<CacheField> Caches,
     EquatableArray<Problem> Problems)
 {
     public string FullName => Namespace.Length == 0 ? "global::" + Name : $"global::{Namespace}.{Name}";

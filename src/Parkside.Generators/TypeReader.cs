@@ -57,8 +57,14 @@ internal static class TypeReader
         var state = new List<StateField>();
         var flags = new List<string>();
         var tuning = new List<TuningField>();
+        var caches = new List<CacheField>();
         foreach (var field in FieldsOf(type, role.Value, roleBase!))
         {
+            if (!field.IsStatic && field.IsImplicitlyDeclared && field.AssociatedSymbol is IPropertySymbol cached && !field.Type.IsValueType
+                && field.Type.SpecialType != SpecialType.System_String)
+            {
+                caches.Add(new CacheField(cached.Name, field.Name, field.Type.ToDisplayString(TypeNames)));
+            }
             if (field.IsStatic || field.IsConst || field.IsImplicitlyDeclared)
             {
                 continue;
@@ -95,8 +101,10 @@ internal static class TypeReader
             }
         }
         var operations = new List<string>();
+        var sequences = new List<string>();
         if (role != Role.Behaviour)
         {
+            sequences.AddRange(type.GetMembers().OfType<IMethodSymbol>().Where(IsSequence).Select(m => m.Name));
             foreach (var method in type.GetMembers().OfType<IMethodSymbol>().Where(IsOperation))
             {
                 if (method.DeclaredAccessibility != Accessibility.Public || method.IsStatic || !method.ReturnsVoid || method.Parameters.Length > 0 || method.IsGenericMethod)
@@ -123,6 +131,8 @@ internal static class TypeReader
             EquatableArray.From(flags),
             EquatableArray.From(state),
             EquatableArray.From(tuning),
+            EquatableArray.From(sequences),
+            EquatableArray.From(caches),
             EquatableArray.From(problems));
     }
 
@@ -146,6 +156,11 @@ internal static class TypeReader
             }
         }
     }
+
+    /// <summary>A timed sequence: an instance method without arguments that yields its waits.</summary>
+    private static bool IsSequence(IMethodSymbol method) =>
+        method.MethodKind == MethodKind.Ordinary && !method.IsStatic && method.Parameters.Length == 0 && !method.IsGenericMethod
+        && method.ReturnType.ToDisplayString() == "System.Collections.Generic.IEnumerable<float>";
 
     private static bool IsOperation(IMethodSymbol method) =>
         method.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == OperationAttribute);

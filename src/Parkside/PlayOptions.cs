@@ -17,4 +17,5 @@ public sealed record PlayOptions(
     bool TraceTaps = false,
     bool RestoreWindow = false,
     bool Autoplay = false,
-    string? Record = null);
+    string? Record = null,
+    bool Watch = false);

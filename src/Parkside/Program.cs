@@ -45,10 +45,11 @@ var hidden = new Option<bool>("--hidden") { Description = "keep the window hidde
 var traceTaps = new Option<bool>("--trace-taps") { Description = "print each tap's element and each F11 press", Hidden = true };
 var autoplay = new Option<bool>("--autoplay") { Description = "watch the park solve itself: the walkthrough played at the game's own speed" };
 var record = new Option<string?>("--record") { Description = "write the play to this scenario file, which replays headless to where it ended", HelpName = "FILE.scn" };
+var watch = new Option<bool>("--watch") { Description = "reload changed content in place while the window is open; F1 shows the state panel" };
 var prepare = new Option<string?>("--prepare") { Description = "run this scenario file fast-forward before showing the window, in a fresh data folder unless --data-dir names one", Hidden = true };
 
 var root = new RootCommand("Parkside: find your way out of the park. With no command the window opens on the title screen.");
-foreach (var o in new Option[] { window, fullscreen, dataDir, ads, autoplay, record, screenshot, frames, hidden, prepare, traceTaps })
+foreach (var o in new Option[] { window, fullscreen, dataDir, ads, autoplay, record, watch, screenshot, frames, hidden, prepare, traceTaps })
 {
     root.Options.Add(o);
 }
@@ -65,9 +66,10 @@ root.SetAction(result =>
         Console.Error.WriteLine("--autoplay plays from a new game; it does not go with --prepare");
         return 1;
     }
-    if (result.GetValue(record) is not null && (result.GetValue(autoplay) || result.GetValue(prepare) is not null))
+    if (result.GetValue(record) is not null && (result.GetValue(autoplay) || result.GetValue(prepare) is not null || result.GetValue(watch)))
     {
-        Console.Error.WriteLine("--record writes a player's play from the title; it does not go with --autoplay or --prepare");
+        // Content changed under a recording would not replay to where it ended.
+        Console.Error.WriteLine("--record writes a player's play from the title; it does not go with --autoplay, --prepare or --watch");
         return 1;
     }
     if (OptionProblem(result.GetValue(prepare), result.GetValue(screenshot), result.GetValue(record)) is { } problem)
@@ -82,7 +84,8 @@ root.SetAction(result =>
     {
         var options = new PlayOptions(width, height, result.GetValue(fullscreen), scratch?.FullName ?? DataDirOf(result.GetValue(dataDir)), result.GetValue(ads) == "fill",
             result.GetValue(screenshot), result.GetValue(frames), result.GetValue(hidden), result.GetValue(prepare), result.GetValue(traceTaps),
-            RestoreWindow: result.GetResult(window) is null or { Implicit: true }, Autoplay: result.GetValue(autoplay), Record: result.GetValue(record));
+            RestoreWindow: result.GetResult(window) is null or { Implicit: true }, Autoplay: result.GetValue(autoplay), Record: result.GetValue(record),
+            Watch: result.GetValue(watch));
         return Commands.Play(options);
     }
     finally

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Parkside.Content;
 using Parkside.Host;
+using Parkside.Play.Chart;
 using Parkside.Play.Proof;
 using Parkside.Sound;
 
@@ -22,6 +23,44 @@ internal static class WholeGameCommands
         var solve = new Command("solve", "search the milestone states for one from which the game cannot be cleared");
         solve.SetAction(_ => Solve(ContentFolder.Default(), Console.Out));
         root.Subcommands.Add(solve);
+
+        var output = new Option<string?>("--out") { Description = "write the chart to this file instead of printing it", HelpName = "FILE.svg" };
+        var format = new Option<string>("--format") { Description = "svg, or dot for Graphviz text", DefaultValueFactory = _ => "svg", HelpName = "svg|dot" };
+        var chart = new Command("chart", "draw the puzzle dependency chart from the search's state graph") { output, format };
+        chart.SetAction(r => Chart(ContentFolder.Default(), r.GetValue(output), r.GetValue(format)!, Console.Out, Console.Error));
+        root.Subcommands.Add(chart);
+    }
+
+    /// <summary>Draws the chart to the file or the output; 1 when the search it comes from finds the park does not hold.</summary>
+    public static int Chart(ContentFolder content, string? outPath, string format, TextWriter output, TextWriter error)
+    {
+        if (format is not ("svg" or "dot"))
+        {
+            error.WriteLine($"--format takes svg or dot, not '{format}'");
+            return 2;
+        }
+        if (outPath is not null && ChartFile.Problem(outPath) is { } problem)
+        {
+            error.WriteLine($"--out {outPath}: {problem}");
+            return 2;
+        }
+        var run = ChartRun.Of(content, SoundBank.Load(content));
+        var text = format == "dot" ? ChartDot.Write(run.Chart) : ChartSvg.Write(run.Chart);
+        if (outPath is null)
+        {
+            output.Write(text);
+        }
+        else if (ChartFile.Write(outPath, text) is { } failed)
+        {
+            error.WriteLine($"--out {outPath}: {failed}");
+            return 2;
+        }
+        if (!run.Search.Holds)
+        {
+            error.WriteLine($"the search behind the chart does not hold: {run.Search.Summary}, {run.Search.Problems.Count} problems (solve lists them)");
+            return 1;
+        }
+        return 0;
     }
 
     /// <summary>Prints what keeps the game from holding, then the count of states and of stranded ones.</summary>

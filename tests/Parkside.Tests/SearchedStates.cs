@@ -13,7 +13,7 @@ internal static class SearchedStates
 
     public static Solver Solver => Search.Value.Solver;
 
-    public static IReadOnlyList<SolvedState> All => Search.Value.Result.Reached;
+    public static IReadOnlyList<SolvedState> All => Search.Value.Result.Graph.States;
 }
 
 /// <summary>The checks over every searched state keep every core busy; they run alone, so the window tests beside them keep their timing.</summary>

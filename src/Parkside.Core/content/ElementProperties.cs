@@ -125,6 +125,7 @@ internal sealed class ElementProperties
         if (_tint is { } t)
         {
             e.Tint = t;
+            e.AuthoredTint = t;
         }
         return e;
     }

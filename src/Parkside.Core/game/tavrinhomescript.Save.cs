@@ -96,6 +96,14 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    /// <summary>The names of the flags of keys 13 to 27, in key order: what the content's clue marks and hint steps may name.</summary>
+    internal static readonly string[] ProgressFlagNames =
+    [
+        nameof(jyangurujimusuujimita), nameof(kaimonohintmita), nameof(burankohintmita), nameof(kaimonomedarutotta), nameof(burankomedarutotta),
+        nameof(hukidasihintmita), nameof(siryokukensahintmita), nameof(hutonhintmita), nameof(kimawarihappamita), nameof(kaerujyanpumita),
+        nameof(kinouenobotta), nameof(kinouehuusenorosita), nameof(kikyuuhintmita), nameof(kuronekomedarutotta), nameof(sironekositasuujimita),
+    ];
+
     /// <summary>Flag of key 13 + N at index N.</summary>
     private ref bool ProgressFlag(int index)
     {
@@ -118,14 +126,6 @@ public sealed partial class tavrinhomescript
             default: return ref sironekositasuujimita;
         }
     }
-
-    /// <summary>The saved progress flags by name, in key order: what the content's clue marks and hint steps may name.</summary>
-    internal static readonly string[] ProgressFlagNames =
-    [
-        nameof(jyangurujimusuujimita), nameof(kaimonohintmita), nameof(burankohintmita), nameof(kaimonomedarutotta), nameof(burankomedarutotta),
-        nameof(hukidasihintmita), nameof(siryokukensahintmita), nameof(hutonhintmita), nameof(kimawarihappamita), nameof(kaerujyanpumita),
-        nameof(kinouenobotta), nameof(kinouehuusenorosita), nameof(kikyuuhintmita), nameof(kuronekomedarutotta), nameof(sironekositasuujimita),
-    ];
 
     /// <summary>Whether the saved progress flag of that name is set; a name that is none of them throws.</summary>
     internal bool IsProgressFlagSet(string name)

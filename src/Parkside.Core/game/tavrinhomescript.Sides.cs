@@ -47,6 +47,15 @@ public sealed partial class tavrinhomescript
     private ChoiceGroup IronBarPictures => field ??= ChoiceOf(tetubougawa);
     private ChoiceGroup JungleGymPictures => field ??= ChoiceOf(jyangurujimugawa);
 
+    /// <summary>Each side's pictures, its base first, round the ring as the right arrows walk it.</summary>
+    internal SceneElement[][] SideSets =>
+    [
+        [titioyagawa, .. FathersBoxes.Members, .. FathersTree.Members, .. FathersBubbles.Members],
+        [suidougawa, .. WaterTapBoxes.Members],
+        [.. IronBarPictures.Members],
+        [.. JungleGymPictures.Members, jyangurujimugawabase],
+    ];
+
     /// <summary>The dials' letters, [dial][letter], A first.</summary>
     private SceneElement[][] Dials => field ??=
     [

@@ -64,7 +64,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     {
         if (!_preloaded.ContainsKey(name))
         {
-            _preloaded[name] = Task.Run(() => Bind(ScreenLoader.Load(Services.Content, name, Game.Screens)));
+            _preloaded[name] = Task.Run(() => Bind(Services.Templates?.Fresh(name) ?? ScreenLoader.Load(Services.Content, name, Game.Screens)));
         }
     }
 
@@ -101,6 +101,14 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     }
 
     internal void RequestScreen(string name) => _requestedScreen = Trying ? throw new TrialEscape() : name;
+
+    /// <summary>The screen on show read again and bound to the same controller; what was read in advance is of the old content.</summary>
+    internal void Rebuilt(Screen screen, IReadOnlyDictionary<string, Action> operations)
+    {
+        Screen = screen;
+        _operations = operations;
+        _preloaded.Clear();
+    }
 
     public void Frame(double now)
     {

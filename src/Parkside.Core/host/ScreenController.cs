@@ -49,6 +49,9 @@ public abstract class ScreenController : OperationSource
     /// <summary>A flag's value; none when the controller has no flag of that name.</summary>
     public virtual bool? Flag(string name) => null;
 
+    /// <summary>Sets a flag, for the authors' state panel; false when the controller has no flag of that name.</summary>
+    public virtual bool SetFlag(string name, bool value) => false;
+
     /// <summary>A copy of every field the game changes besides its elements, toggles and clips; equal copies mean equal fields.</summary>
     protected internal virtual object SaveFields() => NoFields;
 
@@ -58,6 +61,14 @@ public abstract class ScreenController : OperationSource
 
     /// <summary>Lets go of the references to things outside the screen (advertisement handles), so a trial cannot reach them.</summary>
     protected internal virtual void ReleaseHandles()
+    {
+    }
+
+    /// <summary>A fresh run of the sequence of that name; none when the controller has no such sequence.</summary>
+    protected internal virtual IEnumerable<float>? Sequence(string name) => null;
+
+    /// <summary>Forgets the lists and groups of elements the controller made on first use, so that they are made again from a new screen.</summary>
+    protected internal virtual void ForgetCaches()
     {
     }
 

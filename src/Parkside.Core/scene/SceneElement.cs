@@ -53,6 +53,9 @@ public sealed class SceneElement
     /// <summary>The own flag the content gives it, before the game changed anything.</summary>
     public bool AuthoredOn { get; internal set; }
 
+    /// <summary>The tint the content gives it, before the fade or a behaviour changed anything.</summary>
+    public Rgba AuthoredTint { get; internal set; } = Rgba.White;
+
     public bool IsVisible
     {
         get

@@ -114,6 +114,7 @@ public sealed class Screen
         var c = into.Add(e.Name, parent, e.LocalRect, e.IsOn);
         c.Shapes = e.Shapes;
         c.AuthoredOn = e.AuthoredOn;
+        c.AuthoredTint = e.AuthoredTint;
         c.CatchesTaps = e.CatchesTaps;
         c.TapOperation = e.TapOperation;
         c.Toggle = e.Toggle is null ? null : into.Toggles[e.Toggle.Name];

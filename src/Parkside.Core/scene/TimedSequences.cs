@@ -27,6 +27,9 @@ public sealed class TimedSequences
 
     public int RunningCount => _runs.Count;
 
+    /// <summary>The name of each run under way, in the order they were started.</summary>
+    public IReadOnlyList<string> RunningNames => [.. _runs.Where(r => !r.Ended).Select(r => r.Name)];
+
     /// <summary>How many steps have run: it moves on whenever a sequence may have changed the game.</summary>
     public long StepsRun { get; private set; }
 

@@ -13,8 +13,8 @@ namespace Parkside.Play.Proof;
 /// <summary>What the search found: how many milestone states it reached, how many of them cannot reach the clear screen, and why.</summary>
 public sealed record SolveResult(int States, int Stranded, IReadOnlyList<string> Problems)
 {
-    /// <summary>Every state reached, for checks that hold in each of them.</summary>
-    public IReadOnlyList<SolvedState> Reached { get; init; } = [];
+    /// <summary>The states and moves themselves, for checks that hold in each state and for what is drawn from them.</summary>
+    public SolveGraph Graph { get; init; } = new([], []);
 
     public string Summary => FormattableString.Invariant($"{States} states, {Stranded} stranded");
 
@@ -22,7 +22,6 @@ public sealed record SolveResult(int States, int Stranded, IReadOnlyList<string>
 }
 
 /// <summary>One state the search reached: what its save keeps (none for the new game), the hint the game gives there, and the way in.</summary>
-public sealed record SolvedState(int[]? Saved, int Hint, string Route);
 
 /// <summary>
 /// The search for soft locks. A state is what a save keeps: the item slots and the progress flags. Each state is
@@ -34,7 +33,9 @@ public sealed record SolvedState(int[]? Saved, int Hint, string Route);
 /// </summary>
 /// <param name="rule">Run on the game after each step is played, before it is saved: a rule put into the park.</param>
 /// <param name="walkthrough">The walkthrough's lines; the content's own file when none are given.</param>
-public sealed class Solver(ContentFolder content, SoundBank sounds, Action<string, GameHost>? rule = null, IReadOnlyList<string>? walkthrough = null)
+/// <param name="before">Run on the game before each step's first line, its side on screen: with <paramref name="rule"/>, a change to how a step plays.</param>
+public sealed class Solver(ContentFolder content, SoundBank sounds, Action<string, GameHost>? rule = null, IReadOnlyList<string>? walkthrough = null,
+    Action<string, GameHost>? before = null)
 {
     private const string ClearedKey = "cleared";
     private const string SaveButton = "savebotan";
@@ -135,7 +136,15 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         var stranded = nodes.Values.Where(n => !n.ReachesClear).ToList();
         problems.AddRange(FirstFew(stranded.OrderBy(n => n.Route.Length).ThenBy(n => n.Route, StringComparer.Ordinal).Select(n => $"stranded {n.Route}").ToList(), "stranded states"));
         problems.AddRange(FirstFew(HintProblems(nodes, moves).ToList(), "states whose hint leads nowhere"));
-        return new SolveResult(nodes.Count, stranded.Count, problems) { Reached = [.. nodes.Values.Select(n => new SolvedState(n.Values, n.Hint, n.Route))] };
+        return new SolveResult(nodes.Count, stranded.Count, problems) { Graph = GraphOf(nodes) };
+    }
+
+    private SolveGraph GraphOf(Dictionary<string, Node> nodes)
+    {
+        var index = nodes.Values.Select((n, i) => (n.Key, i)).ToDictionary(p => p.Key, p => p.i, StringComparer.Ordinal);
+        var states = nodes.Values.Select((n, i) => new SolvedState(i, n.Values, n.Hint, n.Route,
+            [.. n.Edges.Select(e => new SolvedMove(e.Step.Name, e.Midway, e.To == ClearedKey ? null : index[e.To]))])).ToList();
+        return new SolveGraph(states, _steps);
     }
 
     /// <summary>A broken rule can strand hundreds of states: the shortest ways into them say enough.</summary>
@@ -238,6 +247,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     {
         var onTheWay = new List<int[]>();
         var seen = new HashSet<string>(StringComparer.Ordinal) { Key(node.Values ?? new int[tavrinhomescript.SaveKeyCount]) };
+        before?.Invoke(step.Name, game.Host);
         foreach (var line in step.Commands)
         {
             try

@@ -55,7 +55,7 @@ public static class DesktopGame
 
     private static int Play(PlayOptions options, IScriptedPlay? scripted, Action<GameHost, TimeSpan>? afterFrame, FileLog log)
     {
-        var content = ContentFolder.Default();
+        var content = options.Watch ? Authoring.AuthorTools.ContentToWatch(Environment.CurrentDirectory) : ContentFolder.Default();
         // Opening the window, baking the glyphs, reading the sound recipes and the title take most of start-up, and
         // only the window needs this thread. The glyphs are baked for a screen up to 1080 pixels high; a
         // taller one bakes them again at its own size.
@@ -78,6 +78,7 @@ public static class DesktopGame
         var painter = new ShapePainter(font);
         using var renderer = new SceneRenderer(painter);
         var pacer = new FramePacer();
+        using var authoring = options.Watch ? new Authoring.AuthorTools(content, log, SystemFiles.Store) : null;
         var recorder = options.Record is { } recordTo ? new PlayRecorder(recordTo, SystemFiles.Store) : null;
         // A recording's advertising comes as a scenario's does, so that the replay sees the same frames.
         var adService = new OfflineAdService(recorder is null ? 0.5 : HeadlessServices.AdDelay) { Fill = options.AdsFill };
@@ -85,18 +86,19 @@ public static class DesktopGame
         {
             Content = content,
             Sounds = sounds,
-            Store = new PrefsStore(options.DataDir, log, SystemFiles.Store),
+            Store = new PrefsStore(options.DataDir, log, authoring?.StoreFiles ?? (IStoreFiles)SystemFiles.Store),
             Audio = audio,
             Log = log,
             Ads = adService,
             Browser = new BrowserOpener(log),
             Display = new RaylibDisplaySettings(pacer),
             Settings = settings,
+            Templates = authoring?.Templates,
         };
         var host = new GameHost(services, GameSetup.Game);
         var ads = new AdCards(adService) { Rewarded = recorder is null ? null : () => recorder.Note(host, "ad reward") };
         var trace = options.TraceTaps ? Console.Out : null;
-        using var input = new InputRouter(PressSource.Open(), trace) { Keys = new KeyboardPlay(audio, trace), Recorder = recorder };
+        using var input = new InputRouter(authoring?.Presses(PressSource.Open()) ?? PressSource.Open(), trace) { Keys = new KeyboardPlay(audio, trace), Recorder = recorder };
         if (recorder is not null)
         {
             recorder.Begin(services.Store, options.AdsFill);
@@ -127,6 +129,7 @@ public static class DesktopGame
             var began = Stopwatch.GetTimestamp();
             var box = GameWindow.Box;
             host = scripted?.Frame(host) ?? host;
+            var authored = authoring?.Frame(host) ?? false;
             input.Route(host, ads, box);
             if (recorder?.WriteProblem is { } problem && problem != recordProblem)
             {
@@ -143,10 +146,11 @@ public static class DesktopGame
             // restored or uncovered the window: present then, and at least once a second in any case.
             var state = GameWindow.State;
             var now = Raylib.GetTime();
-            if (changed || state != shown || state.Resized || now - lastPresent >= PresentAtLeastEvery)
+            if (changed || authored || state != shown || state.Resized || now - lastPresent >= PresentAtLeastEvery)
             {
                 Raylib.BeginDrawing();
                 renderer.Present(box);
+                authoring?.Draw(font);
                 Raylib.EndDrawing();
                 shown = state;
                 lastPresent = now;
@@ -188,6 +192,7 @@ public static class DesktopGame
             renderer.Prepare(host.Screen, ads, box, null, TargetMarks.Of(host.Comforts, host.Screen));
             Raylib.BeginDrawing();
             renderer.Present(box);
+            authoring?.Draw(font);
             var saved = GameWindow.SavePicture(picture);
             Raylib.EndDrawing();
             if (!saved)

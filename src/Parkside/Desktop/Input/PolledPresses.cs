@@ -17,6 +17,7 @@ public sealed class PolledPresses : IPressSource
         (KeyboardKey.Escape, PressKind.Escape),
         (KeyboardKey.M, PressKind.MuteKey),
         (KeyboardKey.O, PressKind.OutlineKey),
+        (KeyboardKey.F1, PressKind.PanelKey),
     ];
 
     public void Drain(List<Press> into)

@@ -33,6 +33,7 @@ public sealed unsafe partial class X11RawPresses : IPressSource
         (0xFF1B, PressKind.Escape),
         (0x006D, PressKind.MuteKey),
         (0x006F, PressKind.OutlineKey),
+        (0xFFBE, PressKind.PanelKey),
     ];
 
     private static readonly ulong[] ShiftKeysyms = [0xFFE1, 0xFFE2];
