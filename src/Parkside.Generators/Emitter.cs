@@ -47,6 +47,10 @@ internal static class Emitter
         }
         s.Append("    }\n");
 
+        s.Append("\n    private static readonly string[] GeneratedElementNames = [");
+        s.Append(string.Join(", ", t.Bound.Where(f => f.Kind == BoundKind.Element).Select(f => "\"" + f.Name + "\""))).Append("];\n");
+        s.Append("\n    public override global::System.Collections.Generic.IReadOnlyList<string> ElementFieldNames => GeneratedElementNames;\n");
+
         s.Append("\n    private static readonly string[] GeneratedFlagNames = [");
         s.Append(string.Join(", ", t.Flags.Select(f => "\"" + f + "\""))).Append("];\n");
         s.Append("\n    public override global::System.Collections.Generic.IReadOnlyList<string> FlagNames => GeneratedFlagNames;\n");

@@ -45,6 +45,7 @@ public class ContentErrorTests
         { "negative rectangle", Good + "  - name: c\n    rect: [0, 0, -40, 40]\n", "content/screens/t/a.yaml:8: element 'c': rect: a size or radius cannot be negative, found -40" },
         { "negative radius", Good + "  - name: c\n    shapes:\n      - {circle: [5, 5, -5], fill: \"#FFFFFF\"}\n", "content/screens/t/a.yaml:9: element 'c': circle: a size or radius cannot be negative" },
         { "negative text size", Good + "  - name: c\n    shapes:\n      - {text: hi, size: -32}\n", "content/screens/t/a.yaml:9: element 'c': text size: expected at least 1, found -32" },
+        { "a line break in a name", Good + "  - name: \"a\\nb\"\n    parent: nowhere\n", "content/screens/t/a.yaml:8: element 'a\\nb': unknown parent 'nowhere'" },
     };
 
     private static string Nested(int depth) =>
@@ -63,6 +64,8 @@ public class ContentErrorTests
     public static TheoryData<string, byte[], string> BrokenBytes() => new()
     {
         { "not UTF-8", [.. Encoding.UTF8.GetBytes(Good[..Good.IndexOf("  - name: loadbotan", StringComparison.Ordinal)]), 0xC3, 0x28, (byte)'\n'], "content/screens/t/a.yaml:4: the text is not UTF-8" },
+        { "a NUL byte", Encoding.UTF8.GetBytes(Good + "  - name: c\n    shapes:\n      - {text: \"a\0b\"}\n"), "content/screens/t/a.yaml:9: the text holds a control character (U+0000)" },
+        { "an escape", Encoding.UTF8.GetBytes(Good + "  - name: c\u001b[2J\n"), "content/screens/t/a.yaml:7: the text holds a control character (U+001B)" },
         { "over 1 MiB", Encoding.UTF8.GetBytes(Good + "  - name: c\n    shapes:\n      - {text: " + new string('x', TextFile.MaxBytes) + "}\n"), "content/screens/t/a.yaml:1: the file is" },
     };
 

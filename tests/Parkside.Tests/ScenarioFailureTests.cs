@@ -19,6 +19,11 @@ public sealed class ScenarioFailureTests : IDisposable
         { "a missing argument", "title\nclick\n", ":2: expected 'click ELEMENT'", 1 },
         { "a wait of ages", "title\nwait 1e30\n", ":2: a wait is at most 3600 seconds, found '1e30'", 1 },
         { "frames for ages", "title\nframes 2000000000\n", ":2: frames runs at most 108000 frames (an hour), found '2000000000'", 1 },
+        { "frames backwards", "title\nframes -5\n", ":2: frames needs a count of 0 or more, found '-5'", 1 },
+        { "frames of no number", "title\nframes five\n", ":2: expected a whole number, found 'five'", 1 },
+        { "a wait backwards", "title\nwait -1\n", ":2: expected a number of seconds, found '-1'", 1 },
+        { "a wait of no number", "title\nwait NaN\n", ":2: expected a number of seconds, found 'NaN'", 1 },
+        { "a NUL in a line", "title\nclick newgame\0botan\n", ":2: the text holds a control character (U+0000)", 2 },
         { "only comments", "# to do\n\n", ": the file has no commands", 2 },
         { "nothing", "", ": the file is empty (or not a regular file)", 2 },
     };

@@ -35,6 +35,9 @@ public sealed partial class tavrinhomescript
     /// <summary>Shown in place of the save message when the progress did not reach the disk.</summary>
     public SceneElement savefailtext = null!;
 
+    /// <summary>The clear screen's line for a cleared marker that did not reach the disk.</summary>
+    public SceneElement kuriakirokusippai = null!;
+
     /// <summary>
     /// The item slots, keys 1 to 12: each slot's elements in value order (value 1 is the first element).
     /// The medal slot is the exception: its value 0 is an element too.
@@ -160,12 +163,15 @@ public sealed partial class tavrinhomescript
         tavrinsave1 = Marked;
     }
 
-    /// <summary>Written only by the ending.</summary>
+    /// <summary>Written only by the ending. A marker that did not reach the disk says so; the title screen tries again.</summary>
     public void saved01()
     {
         PlayerPrefs.Set(tavrinkuriasitaka, Marked);
-        PlayerPrefs.Flush();
         tavrinsave2 = Marked;
+        if (!PlayerPrefs.Flush())
+        {
+            kuriakirokusippai.Show();
+        }
     }
 
     private void SetKey(int index)

@@ -43,4 +43,7 @@ public static class ControllerBinder
         }
         return operations;
     }
+
+    /// <summary>The elements a controller of this type binds, and so may show or hide: its element fields' names.</summary>
+    public static IReadOnlySet<string> ElementNames(ScreenController controller) => controller.ElementFieldNames.ToHashSet(StringComparer.Ordinal);
 }

@@ -52,8 +52,9 @@ public sealed class FileLog : IGameLog, IDisposable
 
     public void Error(string line) => Write("error", line);
 
-    private void Write(string level, string line)
+    private void Write(string level, string text)
     {
+        var line = OneLine.Of(text);
         try
         {
             _console.WriteLine($"{level}: {line}");

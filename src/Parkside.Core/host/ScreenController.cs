@@ -43,6 +43,9 @@ public abstract class ScreenController : OperationSource
     {
     }
 
+    /// <summary>The names of the element fields, which the screen binds and the game may show or hide.</summary>
+    public virtual IReadOnlyList<string> ElementFieldNames => [];
+
     /// <summary>The flags: the public boolean fields, in the order they are declared.</summary>
     public virtual IReadOnlyList<string> FlagNames => [];
 

@@ -158,9 +158,16 @@ public sealed class Screen
         return t;
     }
 
-    /// <summary>The topmost visible element under the point that catches taps, or none.</summary>
+    /// <summary>Whether the point is on the canvas, where a player's tap can land.</summary>
+    public static bool OnCanvas(float x, float y) => x >= 0 && x < CanvasWidth && y >= 0 && y < CanvasHeight;
+
+    /// <summary>The topmost visible element under the point that catches taps, or none; nothing is drawn off the canvas, so nothing is hit there.</summary>
     public SceneElement? HitTest(float x, float y)
     {
+        if (!OnCanvas(x, y))
+        {
+            return null;
+        }
         var order = DrawOrder;
         for (var i = order.Count - 1; i >= 0; i--)
         {

@@ -28,6 +28,13 @@ public sealed partial class startscript : ScreenController
 
     public override void Start()
     {
+        // A write that failed earlier in this run (the cleared marker, a refused save) is made again, since the
+        // buttons below offer what the store holds. The player was told when it failed; failing again, it is in
+        // the log and waits for the next start of this screen.
+        if (PlayerPrefs.Unsaved)
+        {
+            _ = PlayerPrefs.Flush();
+        }
         tavrinsave1 = PlayerPrefs.Get(tavrinsavedatearuka);
         if (tavrinsave1 == tavrinhomescript.Marked)
         {

@@ -68,7 +68,10 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
             case "store":
                 Want(w, 3, "store KEY VALUE");
                 Store.Set(w[1], Int(w[2]));
-                Store.Flush();
+                if (!Store.Flush())
+                {
+                    throw new ScenarioFailure($"store {w[1]}: the progress file could not be written");
+                }
                 break;
             case "ads":
                 Want(w, 2, "ads fill|nofill");
@@ -136,6 +139,10 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
                 break;
             case "frames":
                 Want(w, 2, "frames N");
+                if (Int(w[1]) < 0)
+                {
+                    throw new ScenarioFailure($"frames needs a count of 0 or more, found '{w[1]}'");
+                }
                 if (Int(w[1]) > MaxFrames)
                 {
                     throw new ScenarioFailure($"frames runs at most {MaxFrames} frames (an hour), found '{w[1]}'");
