@@ -328,13 +328,7 @@ public sealed class ScenarioSession(Func<GameHost> start, PrefsStore storeBefore
         {
             return Game.Process.tudukikarahajimeru;
         }
-        var controller = Game.Controller;
-        var field = controller is null ? null : ControllerBinder.FlagField(controller.GetType(), name);
-        if (field is null)
-        {
-            throw new ScenarioFailure($"the screen '{Game.Screen?.Name}' has no flag '{name}'");
-        }
-        return (bool)field.GetValue(field.IsStatic ? null : controller)!;
+        return Game.Controller?.Flag(name) ?? throw new ScenarioFailure($"the screen '{Game.Screen?.Name}' has no flag '{name}'");
     }
 
     private SceneElement Element(string name) =>
