@@ -105,8 +105,9 @@ public class ItemBarTests
         Show(world, "uwagaki", "medaru4aikon", "medaruarikaaikon", "medaruget", "kuriaseetaikon", "kuriaseetkakikomiget", "nekojyarasiget", "saveendtext");
         world.E("medaru0aikon").Hide();
         world.Host.RunOperation("uwagakitap");
-        string[] on = ["medaru5aikon", "siyougomedaruarika", "kuriaseetkakikomiaikon", "titioyahukidasi2", "nekojyarasiaikon", "titioyahukidasi3", "item2page"];
-        string[] off = ["medaru4aikon", "medaruarikaaikon", "medaruget", "kuriaseetaikon", "kuriaseetkakikomiget", "nekojyarasiget", "saveendtext", "uwagaki", "item1page"];
+        // The father says one thing at a time: the teaser's bubble, shown later, takes the written sheet's place.
+        string[] on = ["medaru5aikon", "siyougomedaruarika", "kuriaseetkakikomiaikon", "nekojyarasiaikon", "titioyahukidasi3", "item2page"];
+        string[] off = ["medaru4aikon", "medaruarikaaikon", "medaruget", "kuriaseetaikon", "kuriaseetkakikomiget", "nekojyarasiget", "saveendtext", "uwagaki", "item1page", "titioyahukidasi2"];
         Assert.All(on, n => Assert.True(world.E(n).IsOn, n));
         Assert.All(off, n => Assert.False(world.E(n).IsOn, n));
     }

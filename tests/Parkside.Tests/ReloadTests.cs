@@ -73,8 +73,9 @@ public sealed class ReloadTests : IDisposable
         // The bubbles began again at the reload: their hint is seen six seconds on, not five.
         Play("wait 5.5", "expect flag hukidasihintmita false", "wait 0.6", "expect flag hukidasihintmita true", "expect visible hukidasi3");
 
-        // The controller's lists of elements, made before the reload, are the new screen's: walking round hides the new sides.
-        Play("click osyaberiupback", "click suidougawahidariyajirusi", "expect visible titioyagawa", "expect hidden suidougawa",
+        // The controller's lists and choices of elements, made before the reload, are the new screen's: walking round hides
+        // the new sides and shows the father's bubble of the new screen.
+        Play("click osyaberiupback", "click suidougawahidariyajirusi", "expect visible titioyagawa", "expect visible titioyahukidasi1", "expect hidden suidougawa",
             "click titioyagawamigiyajirusi", "expect hidden titioyagawa", "expect visible suidougawa");
     }
 

@@ -14,6 +14,8 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     private readonly List<Action> _screenEnds = [];
     private string? _requestedScreen;
     private IReadOnlyDictionary<string, Action> _operations = new Dictionary<string, Action>();
+    private IReadOnlyDictionary<string, Action> _controllerOperations = new Dictionary<string, Action>();
+    private TapTrials? _trials;
 
     public GameServices Services { get; } = services;
 
@@ -23,7 +25,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     public ProcessState Process { get; } = new();
     public TimedSequences Sequences { get; } = new();
 
-    public Comforts Comforts { get; } = new() { Settings = services.Settings };
+    public Comforts Comforts => field ??= new() { Settings = Services.Settings, Targets = _ => AnsweringTargets() };
     public Screen? Screen { get; private set; }
     public ScreenController? Controller { get; private set; }
     public IAudioOutput? Audio { get; private set; }
@@ -32,6 +34,21 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     public double Now { get; private set; }
 
     public IReadOnlyDictionary<string, Action> Operations => _operations;
+
+    /// <summary>The operations of the screen's controller, without those of the behaviours beside it.</summary>
+    internal IReadOnlyDictionary<string, Action> ControllerOperations => _controllerOperations;
+
+    /// <summary>Taps, right clicks and operations run so far: each may have changed the game.</summary>
+    internal long TapsRun { get; set; }
+
+    /// <summary>While a tap is only being tried: nothing outside the screen may be reached.</summary>
+    internal bool Trying => _trials?.Running ?? false;
+
+    /// <summary>How many taps have been tried to find the targets that answer.</summary>
+    internal long TapsTried => _trials?.Tried ?? 0;
+
+    /// <summary>The reachable tap targets, in reading order, whose tap would change the game now; worked out only when asked for.</summary>
+    public IReadOnlyList<SceneElement> AnsweringTargets() => (_trials ??= new TapTrials(this)).Answering();
 
     /// <summary>Loads the screen now: ends every sequence of the old one, binds a new controller, then creates and starts it.</summary>
     public void LoadScreen(string name) =>
@@ -77,6 +94,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         Controller = controller;
         Audio = output;
         _operations = operations;
+        _controllerOperations = controller.Operations();
         _requestedScreen = null;
         controller.Awake();
         controller.Start();
@@ -84,7 +102,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         Comforts.ScreenStarted(this);
     }
 
-    internal void RequestScreen(string name) => _requestedScreen = name;
+    internal void RequestScreen(string name) => _requestedScreen = Trying ? throw new TrialEscape() : name;
 
     /// <summary>What the current screen's pieces hold outside it, released when the next screen is loaded.</summary>
     public void WhenScreenEnds(Action release) => _screenEnds.Add(release);
@@ -131,6 +149,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         {
             return null;
         }
+        TapsRun++;
         if (target.Toggle is { } toggle && !toggle.isOn)
         {
             toggle.Select();
@@ -149,6 +168,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         {
             return;
         }
+        TapsRun++;
         foreach (var toggle in Screen.Toggles.Values)
         {
             toggle.isOn = false;
@@ -163,6 +183,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         {
             return false;
         }
+        TapsRun++;
         op();
         return true;
     }

@@ -6,7 +6,7 @@ using Parkside.Sound;
 namespace Parkside.Title;
 
 /// <summary>The title screen: a new game always, continue once saved, review once cleared.</summary>
-public sealed class startscript : ScreenController
+public sealed partial class startscript : ScreenController
 {
     public string tavrinsavedatearuka = tavrinhomescript.tavrinsavedatearuka;
     public int tavrinsave1;
@@ -36,12 +36,12 @@ public sealed class startscript : ScreenController
             _ = PlayerPrefs.Flush();
         }
         tavrinsave1 = PlayerPrefs.Get(tavrinsavedatearuka);
-        if (tavrinsave1 == 2)
+        if (tavrinsave1 == tavrinhomescript.Marked)
         {
             loadbotan.Show();
         }
         tavrinsave2 = PlayerPrefs.Get(tavrinkuriasitaka);
-        if (tavrinsave2 == 2)
+        if (tavrinsave2 == tavrinhomescript.Marked)
         {
             rebyubotan.Show();
         }
@@ -64,6 +64,6 @@ public sealed class startscript : ScreenController
     private IEnumerable<float> gameniikou()
     {
         yield return 0.2f;
-        LoadScreen("gamegamen");
+        LoadScreen(GameSetup.GameScreen);
     }
 }

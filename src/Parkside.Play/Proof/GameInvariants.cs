@@ -6,38 +6,41 @@ using Parkside.Scene;
 namespace Parkside.Play.Proof;
 
 /// <summary>
-/// What must hold after every frame and every tap, whatever the player did: each item slot shows one form of
-/// its item at most, nobody ever holds more than five medals, the blocking overlay never stays up with
-/// nothing under way and nothing on it to tap, and every way on that shows can be tapped.
+/// What must hold after every frame and every tap, whatever the player did: at most one of each choice the
+/// content marks is on (an item slot's forms, a side's pictures, a dial's faces), nobody ever holds more than
+/// five medals, the blocking overlay never stays up with nothing under way and nothing on it to tap, and every
+/// way on that shows can be tapped.
 /// </summary>
 public static class GameInvariants
 {
     /// <summary>The first invariant that does not hold, or null.</summary>
     public static string? Broken(GameHost host)
     {
+        if (host.Screen is { } screen && ChoiceProblem(screen) is { } choice)
+        {
+            return choice;
+        }
         if (host.Screen?.Find("uwagaki") is not { } overlay)
         {
             return null;
         }
         if (host.Controller is tavrinhomescript game)
         {
-            return SlotProblem(game) ?? MedalProblem(game) ?? OverlayProblem(host, game, overlay) ?? WayOnProblem(host, overlay);
+            return MedalProblem(game) ?? OverlayProblem(host, game, overlay) ?? WayOnProblem(host, overlay);
         }
         return overlay.IsVisible && !host.Sequences.AnyRunningBut("") && !AdOnScreen(host)
             ? "the title's cover is up with nothing under way"
             : null;
     }
 
-    private static string? SlotProblem(tavrinhomescript game)
+    /// <summary>At most one member of each choice the content marks is on: an item slot's forms, a side's pictures, a dial's faces.</summary>
+    private static string? ChoiceProblem(Screen screen)
     {
-        var slots = game.SlotElements;
-        for (var i = 0; i < slots.Length; i++)
+        foreach (var group in screen.Choices)
         {
-            IEnumerable<SceneElement> slot = i == 0 ? [game.medaru0aikon, .. slots[0]] : slots[i];
-            var on = slot.Where(e => e.IsOn).ToList();
-            if (on.Count > 1)
+            if (group.OnCount > 1)
             {
-                return $"item slot {i + 1} has {string.Join(" and ", on.Select(e => e.Name))} on at once";
+                return $"{string.Join(" and ", group.Members.Where(e => e.IsOn).Select(e => e.Name))} are on at once, of the choice at {group.SourceFile}:{group.SourceLine}";
             }
         }
         return null;

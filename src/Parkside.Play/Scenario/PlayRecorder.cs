@@ -210,9 +210,9 @@ public sealed class PlayRecorder
         }
         if (host.Controller is { } controller)
         {
-            foreach (var flag in ControllerBinder.Flags(controller.GetType()).Where(f => (bool)f.GetValue(controller)!))
+            foreach (var flag in controller.FlagNames.Where(f => controller.Flag(f) == true))
             {
-                yield return $"expect flag {flag.Name} true";
+                yield return $"expect flag {flag} true";
             }
         }
         yield return $"expect flag {nameof(ProcessState.tudukikarahajimeru)} {(host.Process.tudukikarahajimeru ? "true" : "false")}";

@@ -210,13 +210,7 @@ public sealed partial class ScenarioSession
         {
             return Game.Process.tudukikarahajimeru;
         }
-        var controller = Game.Controller;
-        var field = controller is null ? null : ControllerBinder.FlagField(controller.GetType(), name);
-        if (field is null)
-        {
-            throw new ScenarioFailure($"the screen '{Game.Screen?.Name}' has no flag '{name}'");
-        }
-        return (bool)field.GetValue(field.IsStatic ? null : controller)!;
+        return Game.Controller?.Flag(name) ?? throw new ScenarioFailure($"the screen '{Game.Screen?.Name}' has no flag '{name}'");
     }
 
     private static string Rest(string line, int skipWords)
