@@ -218,6 +218,27 @@ public class SaveAndSidesTests
         Assert.Equal(shown, string.Join(' ', on));
     }
 
+    [Theory]
+    // store (left, middle and right box open) → the father's box overlay
+    [InlineData("saved16=1", "titioyagawahidariaki")]
+    [InlineData("saved4=1", "titioyagawamannakaaki")]
+    [InlineData("saved17=1", "titioyagawamigiaki")]
+    [InlineData("saved16=1 saved4=1", "titioyagawahidarimannakaaki")]
+    [InlineData("saved16=1 saved17=1", "titioyagawahidarimigiaki")]
+    [InlineData("saved4=1 saved17=1", "titioyagawamannakamigiaki")]
+    [InlineData("saved16=1 saved4=1 saved17=1", "titioyagawazenbuaki")]
+    public void The_fathers_overlays_leave_with_the_side_either_way_round_and_come_back_with_it(string store, string overlay)
+    {
+        using var world = Continue(store);
+        foreach (var (away, back) in new[] { ("suidougawahe", "titioyagawahe"), ("jyangurujimugawahe", "titioyagawahe") })
+        {
+            world.Host.RunOperation(away);
+            Assert.Equal("", string.Join(' ', FathersOverlays.Where(n => world.E(n).IsVisible)));
+            world.Host.RunOperation(back);
+            Assert.Equal($"{overlay} titioyahukidasi1", string.Join(' ', FathersOverlays.Where(n => world.E(n).IsVisible)));
+        }
+    }
+
     [Fact]
     public void Arriving_hides_the_sets_of_the_two_neighbours_only()
     {

@@ -11,6 +11,7 @@ namespace Parkside.Host;
 public sealed class GameHost(GameServices services, GameDefinition game)
 {
     private readonly Dictionary<string, Task<Bound>> _preloaded = new(StringComparer.Ordinal);
+    private readonly List<Action> _screenEnds = [];
     private string? _requestedScreen;
     private IReadOnlyDictionary<string, Action> _operations = new Dictionary<string, Action>();
     private IReadOnlyDictionary<string, Action> _controllerOperations = new Dictionary<string, Action>();
@@ -85,6 +86,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     {
         var (screen, controller, operations) = bound;
         Sequences.StopAll();
+        EndScreen();
         Audio?.Stop();
         var output = Services.Audio.CreateOutput(screen.Music);
         controller.Attach(this, output);
@@ -101,6 +103,18 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     }
 
     internal void RequestScreen(string name) => _requestedScreen = Trying ? throw new TrialEscape() : name;
+
+    /// <summary>What the current screen's pieces hold outside it, released when the next screen is loaded.</summary>
+    public void WhenScreenEnds(Action release) => _screenEnds.Add(release);
+
+    private void EndScreen()
+    {
+        foreach (var release in _screenEnds)
+        {
+            release();
+        }
+        _screenEnds.Clear();
+    }
 
     /// <summary>The screen on show read again and bound to the same controller; what was read in advance is of the old content.</summary>
     internal void Rebuilt(Screen screen, IReadOnlyDictionary<string, Action> operations)

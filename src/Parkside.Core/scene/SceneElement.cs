@@ -144,6 +144,16 @@ public sealed class SceneElement
         }
     }
 
+    /// <summary>Where the top-left corner of its picture is drawn: the draw rectangle scaled about its centre.</summary>
+    public Vec2 DrawnCorner
+    {
+        get
+        {
+            var r = DrawRect;
+            return new Vec2(r.CentreX + ((r.X - r.CentreX) * _scale.X), r.CentreY + ((r.Y - r.CentreY) * _scale.Y));
+        }
+    }
+
     /// <summary>Where the element is drawn now: the canvas rectangle moved by its own and its ancestors' offsets (canvas y down).</summary>
     public RectF DrawRect
     {
