@@ -58,14 +58,16 @@ public sealed class ComfortTests
         var screen = world.Host.Screen;
         Assert.Null(comforts.Focus(screen));
 
-        var forward = Enumerable.Range(0, FathersSide.Length + 1).Select(_ => comforts.MoveFocus(screen, backwards: false)!.Name).ToList();
-        Assert.Equal([.. FathersSide, FathersSide[0]], forward);
-        Assert.Equal(FathersSide[^1], comforts.MoveFocus(screen, backwards: true)!.Name);
-        Assert.Equal(FathersSide[^2], comforts.MoveFocus(screen, backwards: true)!.Name);
+        // The father has nothing to say to a player holding nothing out, and the first page is the one shown: Tab passes them by.
+        string[] answering = [.. FathersSide.Where(n => n is not ("titioyataparea" or "itempage1botan"))];
+        var forward = Enumerable.Range(0, answering.Length + 1).Select(_ => comforts.MoveFocus(screen, backwards: false)!.Name).ToList();
+        Assert.Equal([.. answering, answering[0]], forward);
+        Assert.Equal(answering[^1], comforts.MoveFocus(screen, backwards: true)!.Name);
+        Assert.Equal(answering[^2], comforts.MoveFocus(screen, backwards: true)!.Name);
 
         // Shift+Tab with nothing focused starts from the end.
         comforts.ClearFocus();
-        Assert.Equal(FathersSide[^1], comforts.MoveFocus(screen, backwards: true)!.Name);
+        Assert.Equal(answering[^1], comforts.MoveFocus(screen, backwards: true)!.Name);
 
         // The right arrow is focused, then a close-up covers it: the focus goes, and Tab starts afresh among what shows.
         while (comforts.MoveFocus(screen, backwards: false)!.Name != "titioyagawamigiyajirusi")
@@ -75,8 +77,10 @@ public sealed class ComfortTests
         Assert.Null(comforts.Focus(screen));
         Assert.Equal("hintbotan", comforts.MoveFocus(screen, backwards: false)!.Name);
 
-        // The overlay alone: Tab stays on it.
+        // The overlay with nothing on it to close answers nothing; with the save message on it, Tab stays on it.
         world.E("uwagaki").Show();
+        Assert.Null(comforts.MoveFocus(screen, backwards: false));
+        world.E("saveendtext").Show();
         Assert.Equal("uwagaki", comforts.MoveFocus(screen, backwards: false)!.Name);
         Assert.Equal("uwagaki", comforts.MoveFocus(screen, backwards: true)!.Name);
     }

@@ -54,7 +54,7 @@ public sealed partial class WalkthroughTests
                      "kikyuuhintmita", "kuronekomedarutotta", "sironekositasuujimita",
                  })
         {
-            state[flag] = (bool)ControllerBinder.FlagField(host.Controller!.GetType(), flag)!.GetValue(host.Controller)!;
+            state[flag] = host.Controller!.Flag(flag)!.Value;
         }
         return state;
     }

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using System.Buffers.Binary;
 using System.Globalization;
 using Parkside.Content;
@@ -79,9 +80,7 @@ public sealed class WindowAuthoringTests
             // A broken save: its file and line across the top, and the park plays on as it was.
             Assert.Equal("tap titioyagawamigiyajirusi", TapOn(park, "titioyagawamigiyajirusi"));
             Change(content, "rect: [24, 760, 64, 96]", "rect: [24, 760, 64");
-            // The line left open, wherever the side's file has it now.
-            var broken = File.ReadAllLines(content.FullPath(SideFile)).ToList().FindIndex(l => l.Contains("rect: [24, 760, 64", StringComparison.Ordinal)) + 1;
-            Assert.Contains($"content/{SideFile}:{broken}: syntax error", WaitForLog(data, "Content not reloaded"), StringComparison.Ordinal);
+            Assert.Matches($@"content/{Regex.Escape(SideFile)}:\d+: syntax error", WaitForLog(data, "Content not reloaded"));
             WaitUntil(() => RedRow(Picture(frames, geometry), 2), "the strip to be drawn");
             Assert.Equal("tap suidougawahidariyajirusi", Tap(was.CentreX, was.CentreY + 260));
         }

@@ -8,13 +8,16 @@ namespace Parkside.Host;
 /// the targets in reading order, and a mute that lasts from one game to the next. It lives as long as the
 /// host; none of it touches the progress store, and none of it changes what the game itself does.
 /// </summary>
-public sealed class Comforts : OperationSource
+public sealed partial class Comforts : OperationSource
 {
     private readonly ComfortSettings? _settings;
     private SceneElement? _focus;
     private (Screen? Screen, long Revision) _focusChecked;
 
     public bool Outlines { get; private set; }
+
+    /// <summary>The targets the outlines and the focus go to: those whose tap would change something now.</summary>
+    public Func<Screen?, IReadOnlyList<SceneElement>> Targets { get; init; } = TapTargets.Visible;
 
     public bool Muted { get; private set; }
 
@@ -48,7 +51,7 @@ public sealed class Comforts : OperationSource
     public SceneElement? Focus(Screen? screen)
     {
         var now = (screen, screen?.Revision ?? -1);
-        if (_focus is not null && _focusChecked != now && !TapTargets.Visible(screen).Contains(_focus))
+        if (_focus is not null && _focusChecked != now && !Targets(screen).Contains(_focus))
         {
             _focus = null;
         }
@@ -59,13 +62,13 @@ public sealed class Comforts : OperationSource
     /// <summary>Tab and Shift+Tab: the next or previous target in reading order, round from the last to the first.</summary>
     public SceneElement? MoveFocus(Screen? screen, bool backwards)
     {
-        var targets = TapTargets.Visible(screen);
+        var targets = Targets(screen);
         _focusChecked = (screen, screen?.Revision ?? -1);
         if (targets.Count == 0)
         {
             return _focus = null;
         }
-        var at = _focus is null ? -1 : targets.IndexOf(_focus);
+        var at = _focus is null ? -1 : targets.ToList().IndexOf(_focus);
         if (at < 0)
         {
             return _focus = backwards ? targets[^1] : targets[0];

@@ -54,12 +54,12 @@ public sealed class FileLog : IGameLog, IDisposable
 
     public void Error(string line) => Write("error", line);
 
-    private void Write(string level, string line)
+    private void Write(string level, string text)
     {
         // An opener's failure is told from the thread that waited for it.
         lock (_gate)
         {
-            WriteLocked(level, line);
+            WriteLocked(level, OneLine.Of(text));
         }
     }
 

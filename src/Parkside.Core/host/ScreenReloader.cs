@@ -1,4 +1,3 @@
-using System.Reflection;
 using Parkside.Content;
 using Parkside.Scene;
 
@@ -11,8 +10,6 @@ namespace Parkside.Host;
 /// </summary>
 public static class ScreenReloader
 {
-    private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
     /// <summary>Rebuilds the host's screen from <paramref name="fresh"/>; a ContentException, and nothing changed, when it does not bind.</summary>
     public static void Reload(GameHost host, Screen fresh)
     {
@@ -48,48 +45,17 @@ public static class ScreenReloader
 
         var running = host.Sequences.RunningNames;
         host.Sequences.StopAll();
-        ForgetElements(controller);
+        // The lists and groups the controller made on first use would still hold the old screen's elements.
+        controller.ForgetCaches();
         var operations = ControllerBinder.Bind(controller, fresh, host.Services.Sounds, [.. controller.OperationSources(host.Services.Browser), host.Comforts]);
         host.Rebuilt(fresh, operations);
         host.Comforts.ClearFocus();
         foreach (var name in running)
         {
-            if (Routine(controller, name) is { } routine)
+            if (controller.Sequence(name) is { } routine)
             {
                 host.Sequences.Start(name, routine, host.Now);
             }
         }
-    }
-
-    /// <summary>
-    /// The controller keeps lists of its elements, made on first use from its fields; they would still hold the
-    /// old screen's. Every such list is a property's own backing field, and all of them are made again on use.
-    /// </summary>
-    private static void ForgetElements(ScreenController controller)
-    {
-        for (var t = controller.GetType(); t is not null && t != typeof(ScreenController); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(InstanceFields))
-            {
-                if (f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal) && f.FieldType.IsArray)
-                {
-                    f.SetValue(controller, null);
-                }
-            }
-        }
-    }
-
-    /// <summary>A fresh run of the controller's sequence of that name: a routine is a parameterless method yielding its waits.</summary>
-    private static IEnumerable<float>? Routine(ScreenController controller, string name)
-    {
-        for (var t = controller.GetType(); t is not null && t != typeof(ScreenController); t = t.BaseType)
-        {
-            var m = t.GetMethod(name, InstanceFields | BindingFlags.InvokeMethod, []);
-            if (m is not null && m.ReturnType == typeof(IEnumerable<float>))
-            {
-                return (IEnumerable<float>?)m.Invoke(controller, null);
-            }
-        }
-        return null;
     }
 }

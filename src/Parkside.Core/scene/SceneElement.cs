@@ -35,6 +35,10 @@ public sealed class SceneElement
     public string? TapOperation { get; internal set; }
     public ItemToggle? Toggle { get; internal set; }
     public IReadOnlyList<BehaviourSpec> Behaviours { get; internal set; } = [];
+
+    /// <summary>The group of siblings of which at most one is on, when the content puts this element in one.</summary>
+    public ChoiceGroup? Choice { get; internal set; }
+
     public string SourceFile { get; internal set; } = "";
     public int SourceLine { get; internal set; }
 
@@ -76,9 +80,14 @@ public sealed class SceneElement
         if (_on != on)
         {
             _on = on;
-            Screen.Touch();
+            Screen.TouchState();
         }
     }
+
+    /// <summary>Puts the own flag back as it was, without counting it as a change: a tried tap being undone.</summary>
+    internal void RestoreOn(bool on) => _on = on;
+
+    internal void RestoreTint(Rgba tint) => _tint = tint;
 
     /// <summary>Anchored position offset from the authored rectangle; the behaviours treat y as growing upwards.</summary>
     public Vec2 Position
@@ -132,6 +141,16 @@ public sealed class SceneElement
                 r = r.Offset(p.LocalRect.X, p.LocalRect.Y);
             }
             return r;
+        }
+    }
+
+    /// <summary>Where the top-left corner of its picture is drawn: the draw rectangle scaled about its centre.</summary>
+    public Vec2 DrawnCorner
+    {
+        get
+        {
+            var r = DrawRect;
+            return new Vec2(r.CentreX + ((r.X - r.CentreX) * _scale.X), r.CentreY + ((r.Y - r.CentreY) * _scale.Y));
         }
     }
 

@@ -9,6 +9,7 @@ public sealed class Screen
     private readonly Dictionary<string, SceneElement> _byName = new(StringComparer.Ordinal);
     private readonly List<SceneElement> _drawOrder = [];
     private List<SceneElement>? _drawOrderCache;
+    private readonly List<ChoiceGroup> _choices = [];
 
     internal Screen(string name, string controller, string? music, string manifestFile, int controllerLine)
     {
@@ -27,11 +28,30 @@ public sealed class Screen
     public Dictionary<string, ItemToggle> Toggles { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Moves on whenever anything that is drawn changes, so a renderer can skip unchanged frames.</summary>
-    public long Revision { get; private set; }
+    public long Revision { get; internal set; }
+
+    /// <summary>Moves on whenever an element is shown or hidden or a toggle turns: what taps can change, not what motion does.</summary>
+    public long StateRevision { get; internal set; }
 
     internal void Touch() => Revision++;
 
+    internal void TouchState()
+    {
+        Revision++;
+        StateRevision++;
+    }
+
     public IReadOnlyList<SceneElement> Roots => _drawOrder;
+
+    /// <summary>The groups of elements of which at most one is on, in the order the content gives them.</summary>
+    public IReadOnlyList<ChoiceGroup> Choices => _choices;
+
+    internal ChoiceGroup AddChoice(SceneElement[] members, string file, int line)
+    {
+        var group = new ChoiceGroup(members, file, line);
+        _choices.Add(group);
+        return group;
+    }
 
     /// <summary>The behaviours of the screen's elements, in draw order.</summary>
     public IReadOnlyList<IFrameBehaviour> Motions { get; internal set; } = [];
@@ -80,6 +100,10 @@ public sealed class Screen
         foreach (var root in _drawOrder)
         {
             CopyTree(root, null, copy);
+        }
+        foreach (var group in _choices)
+        {
+            copy.AddChoice([.. group.Members.Select(m => copy._byName[m.Name])], group.SourceFile, group.SourceLine);
         }
         copy.Motions = MakeMotions?.Invoke(copy) ?? [];
         return copy;
@@ -134,9 +158,16 @@ public sealed class Screen
         return t;
     }
 
-    /// <summary>The topmost visible element under the point that catches taps, or none.</summary>
+    /// <summary>Whether the point is on the canvas, where a player's tap can land.</summary>
+    public static bool OnCanvas(float x, float y) => x >= 0 && x < CanvasWidth && y >= 0 && y < CanvasHeight;
+
+    /// <summary>The topmost visible element under the point that catches taps, or none; nothing is drawn off the canvas, so nothing is hit there.</summary>
     public SceneElement? HitTest(float x, float y)
     {
+        if (!OnCanvas(x, y))
+        {
+            return null;
+        }
         var order = DrawOrder;
         for (var i = order.Count - 1; i >= 0; i--)
         {

@@ -23,7 +23,7 @@ public sealed class StatePanel(TriedStateFiles store)
         var lines = new List<PanelLine> { new($"hint now: {game.HintForStage()}"), new("flags (click to switch)", Heading: true) };
         foreach (var name in tavrinhomescript.ProgressFlagNames)
         {
-            var on = ControllerBinder.FlagField(typeof(tavrinhomescript), name)!.GetValue(game) is true;
+            var on = game.Flag(name) is true;
             lines.Add(new PanelLine($"{(on ? "[x]" : "[ ]")} {name}", name, on));
         }
         lines.Add(new PanelLine("items", Heading: true));
@@ -48,8 +48,7 @@ public sealed class StatePanel(TriedStateFiles store)
             return false;
         }
         store.Tried = true;
-        var field = ControllerBinder.FlagField(typeof(tavrinhomescript), flag)!;
-        field.SetValue(game, field.GetValue(game) is not true);
+        game.SetFlag(flag, game.Flag(flag) is not true);
         host.Services.Log.Info($"Authors' panel: {flag} switched; progress is not saved from now on.");
         return true;
     }

@@ -40,6 +40,7 @@ public static class ContentCheck
                 {
                     var controller = make();
                     ControllerBinder.Bind(controller, screen, sounds, [.. controller.OperationSources(new RecordingBrowser()), new Comforts()]);
+                    problems.AddRange(TapReach.Problems(screen, ControllerBinder.ElementNames(controller)));
                 }
             }
             catch (ContentException ce)

@@ -355,8 +355,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
 
     private static bool CanSave(GameHost host) => host.Screen?.Find(SaveButton) is { } save && Reachable(host.Screen, save);
 
-    private static bool Reachable(Screen screen, SceneElement e) =>
-        e.IsVisible && screen.HitTest(e.DrawRect.CentreX, e.DrawRect.CentreY) == e;
+    private static bool Reachable(Screen screen, SceneElement e) => TapTargets.CanTap(screen, e);
 
     private static string Key(int[] values) => string.Join(',', values);
 

@@ -182,12 +182,8 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     /// <summary>The element's shapes sit at its rectangle's top-left and scale about its centre.</summary>
     internal static Placement PlacementOf(SceneElement e, float k)
     {
-        var r = e.DrawRect;
-        var sx = e.Scale.X;
-        var sy = e.Scale.Y;
-        var ox = r.CentreX + ((r.X - r.CentreX) * sx);
-        var oy = r.CentreY + ((r.Y - r.CentreY) * sy);
-        return new Placement(ox * k, oy * k, sx * k, sy * k);
+        var corner = e.DrawnCorner;
+        return new Placement(corner.X * k, corner.Y * k, e.Scale.X * k, e.Scale.Y * k);
     }
 
     public void Dispose()

@@ -159,7 +159,7 @@ public sealed class InputRouter(IPressSource source, TextWriter? trace = null) :
 
     /// <summary>The element a tap here would reach, when the tap would do something.</summary>
     private static SceneElement? TapTargetAt(GameHost host, float x, float y) =>
-        host.Screen?.HitTest(x, y) is { } e && (e.TapOperation is not null || e.Toggle is not null) ? e : null;
+        host.Screen?.HitTest(x, y) is { } e && TapTargets.IsTarget(e) ? e : null;
 
     public void Dispose() => source.Dispose();
 }
