@@ -286,7 +286,7 @@ internal static class WindowSoak
         var content = ContentFolder.Default();
         var host = new GameHost(HeadlessServices.Create(content, SoundBank.Load(content), dataDir, new RecordingLog()), GameSetup.Game);
         host.LoadScreen(screen);
-        return [.. host.Screen!.DrawOrder.Where(e => e.TapOperation is not null || e.Toggle is not null).Select(e => (e.Name, e.DrawRect))];
+        return [.. host.Screen!.DrawOrder.Where(Parkside.Scene.TapTargets.IsTarget).Select(e => (e.Name, e.DrawRect))];
     }
 
     private static IEnumerable<string> Names(List<(string Name, RectF Rect)> targets) => targets.Select(t => t.Name);

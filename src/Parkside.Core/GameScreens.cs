@@ -8,7 +8,7 @@ using YamlDotNet.RepresentationModel;
 
 namespace Parkside;
 
-/// <summary>What the park brings to its screens as they are read: the motion behaviours, the banner, and the hint texts.</summary>
+/// <summary>What the park brings to its screens as they are read: the motion behaviours, the banner, the hint texts and the check of its clue marks.</summary>
 public sealed class GameScreens : IScreenAdditions
 {
     public bool TryReadBehaviour(string name, YamlReading y, YamlNode? tuning, string element, [NotNullWhen(true)] out IReadOnlyDictionary<string, BehaviourValue>? values)
@@ -23,7 +23,11 @@ public sealed class GameScreens : IScreenAdditions
         return values is not null;
     }
 
-    public void Complete(ContentFolder content, Screen screen, List<ContentProblem> problems) => HintTexts.Attach(content, screen, problems);
+    public void Complete(ContentFolder content, Screen screen, List<ContentProblem> problems)
+    {
+        HintTexts.Attach(content, screen, problems);
+        ClueMarks.Check(screen, problems);
+    }
 
     public IReadOnlyList<IFrameBehaviour> CreateBehaviours(Screen screen, List<ContentProblem> problems) => BehaviourTypes.Create(screen, problems);
 }

@@ -25,7 +25,7 @@ public static class GameSetup
             [nameof(tavrinhomescript)] = () => new tavrinhomescript(),
         },
         Screens = new GameScreens(),
-        ScreenStarted = host => adaptivebaner.StartAll(host.Screen!, host.Services.Ads),
+        ScreenStarted = host => adaptivebaner.StartAll(host.Screen!, host.Services.Ads, host.WhenScreenEnds),
         IsWayOut = op => Closes.Contains(op) || op.EndsWith(BackSuffix, StringComparison.Ordinal),
     };
 }

@@ -20,9 +20,12 @@ internal static class Commands
         if (running is null)
         {
             Console.Error.WriteLine($"parkside: the game is already running with the data folder {options.DataDir}");
-            return 1;
+            // Started from a menu, there is no terminal to read that in.
+            Desktop.RefusalWindow.Show("このゲームはもう開いています", "Parkside is already running with these saves.", options.Hidden, options.Frames,
+                options.TraceTaps ? Console.Out : null);
+            return CommandLine.Failed;
         }
-        Desktop.IScriptedPlay? scripted = options.Scenario is { } path ? new Desktop.PreparedPlay(path, ScenarioRunner.ReadLines(path).Lines ?? [])
+        Desktop.IScriptedPlay? scripted = options.Scenario is { } path ? new Desktop.PreparedPlay(path, ScenarioRunner.ReadLines(path).Lines ?? [], Console.Error)
             : options.Autoplay ? new Desktop.Autoplay(File.ReadAllLines(Parkside.Play.Proof.Walkthrough.PathIn(ContentFolder.Default())), Console.Error)
             : null;
         return Desktop.DesktopGame.Run(options, scripted);
@@ -35,7 +38,7 @@ internal static class Commands
     {
         var run = Parkside.Play.Proof.Walkthrough.Play(content);
         output.WriteLine(run.Result.Passed ? run.Summary : run.Result.ToString());
-        return run.Result.Passed ? 0 : 1;
+        return run.Result.Passed ? CommandLine.Holds : CommandLine.Failed;
     }
 
     public static int Validate()
@@ -49,7 +52,7 @@ internal static class Commands
         {
             Console.WriteLine("content is valid");
         }
-        return problems.Count == 0 ? 0 : 1;
+        return problems.Count == 0 ? CommandLine.Holds : CommandLine.Failed;
     }
 
     public static int Elements(string screen, string dataDir, bool continuing)
@@ -68,7 +71,7 @@ internal static class Commands
                 Console.WriteLine(string.Join('\t', e.Name, e.Parent?.Name ?? "", Bool(e.IsOn), Bool(e.IsVisible),
                     Num(r.X), Num(r.Y), Num(r.W), Num(r.H), e.TapOperation ?? ""));
             }
-            return 0;
+            return CommandLine.Holds;
         }
         catch (ContentException ce)
         {
@@ -76,7 +79,7 @@ internal static class Commands
             {
                 Console.WriteLine(p);
             }
-            return 1;
+            return CommandLine.Failed;
         }
     }
 

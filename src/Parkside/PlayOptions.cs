@@ -18,5 +18,6 @@ public sealed record PlayOptions(
     bool RestoreWindow = false,
     bool Autoplay = false,
     string? Record = null,
+    bool Watch = false,
     string? FrameTimes = null,
     string? Redraws = null);

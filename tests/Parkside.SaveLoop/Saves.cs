@@ -6,7 +6,8 @@ namespace Parkside.SaveLoop;
 
 /// <summary>
 /// Saves into a data folder without end, a whole game's keys each time, and prints the number of every save
-/// whose flush returned. The kill tests stop it at random moments.
+/// whose flush returned. The kill tests stop it at random moments. With <c>--play</c> it plays a scenario on the
+/// folder instead (<see cref="PlayOnDisk"/>).
 /// </summary>
 public static class Saves
 {
@@ -16,9 +17,13 @@ public static class Saves
 
     public static int Main(string[] args)
     {
+        if (args is [var dir, "--play", var content, var scenario])
+        {
+            return PlayOnDisk.Run(dir, content, scenario);
+        }
         if (args.Length != 1)
         {
-            Console.Error.WriteLine("usage: Parkside.SaveLoop DATA-DIR");
+            Console.Error.WriteLine("usage: Parkside.SaveLoop DATA-DIR [--play CONTENT-DIR SCENARIO]");
             return 2;
         }
         var store = new PrefsStore(args[0], FileLog.ToConsole(), SystemFiles.Store);

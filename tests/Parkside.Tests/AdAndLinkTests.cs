@@ -105,6 +105,22 @@ public class AdAndLinkTests
         Assert.True(ads.BannerShown);
     }
 
+    [Fact]
+    public void Each_screen_load_destroys_the_old_screens_banner_so_one_stays_alive()
+    {
+        using var world = new TestWorld();
+        var ads = (OfflineAdService)world.Host.Services.Ads;
+        foreach (var screen in new[] { GameSetup.TitleScreen, GameSetup.GameScreen, GameSetup.TitleScreen, GameSetup.GameScreen, GameSetup.GameScreen })
+        {
+            world.Host.LoadScreen(screen);
+            world.Frame(30);
+            var bannerElements = world.Host.Screen!.DrawOrder.Count(e => e.IsVisible && e.Behaviours.Any(b => b.Name == nameof(adaptivebaner)));
+            Assert.Equal(1, bannerElements);
+            Assert.Equal(bannerElements, ads.BannersAlive);
+            Assert.True(ads.BannerShown);
+        }
+    }
+
     [Theory]
     [InlineData("rebyubButton", "/store/apps/details", "id")]
     [InlineData("othergamesbutton", "/store/apps/developer", "id")]

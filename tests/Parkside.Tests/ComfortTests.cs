@@ -58,14 +58,16 @@ public sealed class ComfortTests
         var screen = world.Host.Screen;
         Assert.Null(comforts.Focus(screen));
 
-        var forward = Enumerable.Range(0, FathersSide.Length + 1).Select(_ => comforts.MoveFocus(screen, backwards: false)!.Name).ToList();
-        Assert.Equal([.. FathersSide, FathersSide[0]], forward);
-        Assert.Equal(FathersSide[^1], comforts.MoveFocus(screen, backwards: true)!.Name);
-        Assert.Equal(FathersSide[^2], comforts.MoveFocus(screen, backwards: true)!.Name);
+        // The father has nothing to say to a player holding nothing out, and the first page is the one shown: Tab passes them by.
+        string[] answering = [.. FathersSide.Where(n => n is not ("titioyataparea" or "itempage1botan"))];
+        var forward = Enumerable.Range(0, answering.Length + 1).Select(_ => comforts.MoveFocus(screen, backwards: false)!.Name).ToList();
+        Assert.Equal([.. answering, answering[0]], forward);
+        Assert.Equal(answering[^1], comforts.MoveFocus(screen, backwards: true)!.Name);
+        Assert.Equal(answering[^2], comforts.MoveFocus(screen, backwards: true)!.Name);
 
         // Shift+Tab with nothing focused starts from the end.
         comforts.ClearFocus();
-        Assert.Equal(FathersSide[^1], comforts.MoveFocus(screen, backwards: true)!.Name);
+        Assert.Equal(answering[^1], comforts.MoveFocus(screen, backwards: true)!.Name);
 
         // The right arrow is focused, then a close-up covers it: the focus goes, and Tab starts afresh among what shows.
         while (comforts.MoveFocus(screen, backwards: false)!.Name != "titioyagawamigiyajirusi")
@@ -75,8 +77,10 @@ public sealed class ComfortTests
         Assert.Null(comforts.Focus(screen));
         Assert.Equal("hintbotan", comforts.MoveFocus(screen, backwards: false)!.Name);
 
-        // The overlay alone: Tab stays on it.
+        // The overlay with nothing on it to close answers nothing; with the save message on it, Tab stays on it.
         world.E("uwagaki").Show();
+        Assert.Null(comforts.MoveFocus(screen, backwards: false));
+        world.E("saveendtext").Show();
         Assert.Equal("uwagaki", comforts.MoveFocus(screen, backwards: false)!.Name);
         Assert.Equal("uwagaki", comforts.MoveFocus(screen, backwards: true)!.Name);
     }
@@ -114,7 +118,7 @@ public sealed class ComfortTests
     }
 
     [Fact]
-    public void The_music_choice_is_kept_in_its_own_file_and_the_save_is_untouched()
+    public void Every_load_of_the_game_screen_starts_the_music_and_the_mute_lasts_in_its_own_file_beside_an_untouched_save()
     {
         using var world = new TestWorld();
         var log = new RecordingLog();
@@ -135,18 +139,20 @@ public sealed class ComfortTests
 
         var first = Launch();
         Assert.True(first.Audio!.MusicPlaying);
+        Assert.False(first.Comforts.Muted);
         first.RunOperation("bgmbotantap");
         first.Frame(2 / 30.0);
-        Assert.True(ComfortSettings.Load(world.DataDir, log, SystemFiles.Store).MusicOff);
+        Assert.False(first.Audio.MusicPlaying);
+        first.Comforts.ToggleMute();
 
+        // The music button is not remembered; the mute key is.
         var second = Launch();
-        Assert.True(second.Screen!.Find("bgmoff")!.IsOn);
-        Assert.False(second.Screen.Find("bgmon")!.IsOn);
-        Assert.False(second.Audio!.MusicPlaying);
-        second.RunOperation("bgmbotantap");
-        second.Frame(2 / 30.0);
-        Assert.True(second.Audio.MusicPlaying);
-        Assert.False(ComfortSettings.Load(world.DataDir, log, SystemFiles.Store).MusicOff);
+        Assert.True(second.Audio!.MusicPlaying);
+        Assert.True(second.Screen!.Find("bgmon")!.IsOn);
+        Assert.False(second.Screen.Find("bgmoff")!.IsOn);
+        Assert.True(second.Comforts.Muted);
+        second.Comforts.ToggleMute();
+        Assert.False(Launch().Comforts.Muted);
 
         Assert.False(File.Exists(Path.Combine(world.DataDir, PrefsStore.FileName)));
         Assert.Empty(first.Services.Store.Values);
@@ -161,15 +167,18 @@ public sealed class ComfortTests
         {
             var log = new RecordingLog();
             var fresh = ComfortSettings.Load(dir, log, SystemFiles.Store);
-            Assert.False(fresh.MusicOff);
-            Assert.Null(fresh.Window);
-            fresh.MusicOff = true;
+            Assert.Equal((false, false, false, null), (fresh.Muted, fresh.KeepPlayingInBackground, fresh.Fullscreen, fresh.Window));
+            fresh.Muted = fresh.Fullscreen = true;
             fresh.Window = new WindowPlace(-1200, 40, 720, 1280);
             Assert.True(fresh.Save());
 
             var again = ComfortSettings.Load(dir, log, SystemFiles.Store);
-            Assert.True(again.MusicOff);
-            Assert.Equal(new WindowPlace(-1200, 40, 720, 1280), again.Window);
+            Assert.Equal((true, false, true, new WindowPlace(-1200, 40, 720, 1280)), (again.Muted, again.KeepPlayingInBackground, again.Fullscreen, again.Window));
+            again.KeepPlayingInBackground = true;
+            again.Muted = false;
+            Assert.True(again.Save());
+            var third = ComfortSettings.Load(dir, log, SystemFiles.Store);
+            Assert.Equal((false, true), (third.Muted, third.KeepPlayingInBackground));
             Assert.Empty(log.Lines);
             Assert.Equal([ComfortSettings.FileName], Directory.GetFiles(dir).Select(Path.GetFileName));
             if (!OperatingSystem.IsWindows())
@@ -183,18 +192,37 @@ public sealed class ComfortTests
         }
     }
 
+    [Fact]
+    public void An_older_file_with_the_music_buttons_choice_is_read_without_complaint()
+    {
+        var dir = Directory.CreateTempSubdirectory("parkside-settings-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, ComfortSettings.FileName), """{"musicOff": true, "window": {"x": 5, "y": 6, "width": 540, "height": 960}}""");
+            var log = new RecordingLog();
+            var settings = ComfortSettings.Load(dir, log, SystemFiles.Store);
+            Assert.Equal((false, new WindowPlace(5, 6, 540, 960)), (settings.Muted, settings.Window));
+            Assert.Empty(log.Lines);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     public static TheoryData<string, byte[]> Damage => new()
     {
         { "empty", [] },
         { "garbage", "not json at all"u8.ToArray() },
-        { "cut short", """{"musicOff": true, "wind"""u8.ToArray() },
+        { "cut short", """{"muted": true, "wind"""u8.ToArray() },
         { "a list", "[true]"u8.ToArray() },
-        { "music not a truth value", """{"musicOff": 1}"""u8.ToArray() },
+        { "mute not a truth value", """{"muted": 1}"""u8.ToArray() },
+        { "full screen not a truth value", """{"fullscreen": "yes"}"""u8.ToArray() },
         { "window without its height", """{"window": {"x": 1, "y": 2, "width": 300}}"""u8.ToArray() },
         { "window of no size", """{"window": {"x": 1, "y": 2, "width": 0, "height": 400}}"""u8.ToArray() },
         { "window beyond 32 bits", """{"window": {"x": 1e12, "y": 2, "width": 300, "height": 400}}"""u8.ToArray() },
         { "not UTF-8", [(byte)'{', 0xC3, 0x28, (byte)'}'] },
-        { "far too large", Encoding.UTF8.GetBytes("{\"musicOff\": true" + new string(' ', 10_000) + "}") },
+        { "far too large", Encoding.UTF8.GetBytes("{\"muted\": true" + new string(' ', 10_000) + "}") },
     };
 
     [Theory]
@@ -208,7 +236,7 @@ public sealed class ComfortTests
             File.WriteAllBytes(path, bytes);
             var log = new RecordingLog();
             var settings = ComfortSettings.Load(dir, log, SystemFiles.Store);
-            Assert.False(settings.MusicOff, what);
+            Assert.False(settings.Muted, what);
             Assert.Null(settings.Window);
             Assert.Single(log.Lines);
 
@@ -233,7 +261,7 @@ public sealed class ComfortTests
             var log = new RecordingLog();
             var settings = ComfortSettings.Load(dir, log, SystemFiles.Store);
             Assert.Null(settings.Window);
-            settings.MusicOff = true;
+            settings.Muted = true;
             Assert.False(settings.Save());
             Assert.Equal(2, log.Lines.Count);
             Assert.Empty(Directory.GetFiles(dir, ".*.tmp"));

@@ -44,8 +44,56 @@ public class ContentErrorTests
         { "unknown behaviour", Good + "  - name: c\n    behaviours:\n      - tenguidouScript\n      - tenguScript\n", "content/screens/t/a.yaml:10: element 'c': no behaviour named 'tenguScript'" },
         { "negative rectangle", Good + "  - name: c\n    rect: [0, 0, -40, 40]\n", "content/screens/t/a.yaml:8: element 'c': rect: a size or radius cannot be negative, found -40" },
         { "negative radius", Good + "  - name: c\n    shapes:\n      - {circle: [5, 5, -5], fill: \"#FFFFFF\"}\n", "content/screens/t/a.yaml:9: element 'c': circle: a size or radius cannot be negative" },
+        { "elements that are not a list", "elements: 3\n", "content/screens/t/a.yaml:1: elements: expected a list of elements" },
+        { "an unknown property of the file", Good + "colour: red\n", "content/screens/t/a.yaml:7: unknown property 'colour'" },
+        { "a file parent that is not a name", "parent: [a]\n" + Good, "content/screens/t/a.yaml:1: parent: expected a single value" },
+        { "an element's parent that is not a name", Good + "  - name: c\n    parent: [a]\n", "content/screens/t/a.yaml:8: parent: expected a single value" },
+        { "an element that is not a mapping", Good + "  - just a name\n", "content/screens/t/a.yaml:7: expected an element (a mapping with a name)" },
+        { "an element without a name", Good + "  - rect: [0, 0, 1, 1]\n", "content/screens/t/a.yaml:7: an element has no name" },
+        { "a child naming its parent", Good + "  - name: c\n    children:\n      - name: d\n        parent: c\n", "content/screens/t/a.yaml:10: element 'd': only a file's top elements name their parent" },
+        { "children that are not a list", Good + "  - name: c\n    children: d\n", "content/screens/t/a.yaml:8: element 'c': children: expected a list of elements" },
+        { "an unknown property of an element", Good + "  - name: c\n    colour: red\n", "content/screens/t/a.yaml:8: element 'c': unknown property 'colour'" },
+        { "behaviours that are not a list", Good + "  - name: c\n    behaviours: tenguidouScript\n", "content/screens/t/a.yaml:8: element 'c': behaviours: expected a list" },
+        { "a behaviour with two names", Good + "  - name: c\n    behaviours:\n      - {tenguidouScript: 1, kaerujyanpuScript: 2}\n", "content/screens/t/a.yaml:9: element 'c': a behaviour is a name, or a name with its tuning values" },
+        { "a problem in a nested child", Good + "  - name: c\n    children:\n      - name: d\n        children:\n          - name: e\n            on: maybe\n", "content/screens/t/a.yaml:12: element 'e': on: expected true or false, found 'maybe'" },
+        { "on written at its default", Good + "  - name: c\n    on: true\n", "content/screens/t/a.yaml:8: element 'c': on: true is the default; leave it out" },
+        { "catch written where a tap catches anyway", Good + "  - name: c\n    tap: loadgametap\n    catch: true\n", "content/screens/t/a.yaml:9: element 'c': catch: an element with a tap or toggle catches taps; leave it out" },
+        { "catch false written where nothing catches", Good + "  - name: c\n    catch: false\n", "content/screens/t/a.yaml:8: element 'c': catch: false is the default; leave it out" },
         { "negative text size", Good + "  - name: c\n    shapes:\n      - {text: hi, size: -32}\n", "content/screens/t/a.yaml:9: element 'c': text size: expected at least 1, found -32" },
+        { "a line break in a name", Good + "  - name: \"a\\nb\"\n    parent: nowhere\n", "content/screens/t/a.yaml:8: element 'a\\nb': unknown parent 'nowhere'" },
     };
+
+    public static TheoryData<string, string, string> BrokenManifests() => new()
+    {
+        // what is broken, the screen's own file, the problem expected
+        { "parts that are not a list", "controller: startscript\nparts: t/a.yaml\n", "content/screens/x.yaml:2: parts: expected a list of files" },
+        { "an unknown property", "controller: startscript\ncolour: red\nparts:\n  - t/a.yaml\n", "content/screens/x.yaml:2: unknown property 'colour'" },
+        { "no controller", "parts:\n  - t/a.yaml\n", "content/screens/x.yaml:1: the screen names no controller" },
+        { "a controller that is not a name", "controller: [a]\nparts:\n  - t/a.yaml\n", "content/screens/x.yaml:1: controller: expected a single value" },
+        { "a controller the game does not have", "music: parkwalk\ncontroller: nosuchscript\nparts:\n  - t/a.yaml\n", "content/screens/x.yaml:2: no controller named 'nosuchscript'" },
+        { "music that is not a name", "controller: startscript\nmusic: [a]\nparts:\n  - t/a.yaml\n", "content/screens/x.yaml:2: music: expected a single value" },
+        { "music the sound table lacks", "controller: startscript\nmusic: nosuchmusic\nparts:\n  - t/a.yaml\n", "content/screens/x.yaml:1: music 'nosuchmusic' is not in content/sounds.yaml" },
+        { "a part that is not a file name", "controller: startscript\nparts:\n  - [t/a.yaml]\n", "content/screens/x.yaml:3: part: expected a single value" },
+        { "a part file that is missing", "controller: startscript\nparts:\n  - t/a.yaml\n  - t/b.yaml\n", "content/screens/x.yaml:4: part file 't/b.yaml' does not exist" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenManifests))]
+    public void Each_problem_of_a_screens_own_file_names_its_line(string what, string manifest, string expected)
+    {
+        using var fx = new FixtureContent().With("screens/x.yaml", manifest).With("screens/t/a.yaml", Good);
+        var problems = ContentCheck.Run(fx.Folder);
+        Assert.True(problems.Exists(p => p.ToString().StartsWith(expected, StringComparison.Ordinal)),
+            $"{what}: expected a line starting '{expected}', found:\n{string.Join("\n", problems)}");
+    }
+
+    [Fact]
+    public void A_screen_that_does_not_exist_is_named_in_the_problem()
+    {
+        using var fx = new FixtureContent();
+        var error = Assert.Throws<ContentException>(() => ScreenLoader.Load(fx.Folder, "nowhere", GameSetup.Game.Screens));
+        Assert.Contains(error.Problems, p => p.ToString() == "content/screens/nowhere.yaml:1: no screen named 'nowhere'");
+    }
 
     private static string Nested(int depth) =>
         string.Concat(Enumerable.Repeat("[{name: n, children: ", depth)) + "[]" + string.Concat(Enumerable.Repeat("}]", depth));
@@ -63,6 +111,8 @@ public class ContentErrorTests
     public static TheoryData<string, byte[], string> BrokenBytes() => new()
     {
         { "not UTF-8", [.. Encoding.UTF8.GetBytes(Good[..Good.IndexOf("  - name: loadbotan", StringComparison.Ordinal)]), 0xC3, 0x28, (byte)'\n'], "content/screens/t/a.yaml:4: the text is not UTF-8" },
+        { "a NUL byte", Encoding.UTF8.GetBytes(Good + "  - name: c\n    shapes:\n      - {text: \"a\0b\"}\n"), "content/screens/t/a.yaml:9: the text holds a control character (U+0000)" },
+        { "an escape", Encoding.UTF8.GetBytes(Good + "  - name: c\u001b[2J\n"), "content/screens/t/a.yaml:7: the text holds a control character (U+001B)" },
         { "over 1 MiB", Encoding.UTF8.GetBytes(Good + "  - name: c\n    shapes:\n      - {text: " + new string('x', TextFile.MaxBytes) + "}\n"), "content/screens/t/a.yaml:1: the file is" },
     };
 

@@ -105,6 +105,67 @@ public sealed class DesktopPieceTests
         }
     }
 
+    /// <summary>No opener, or one that gives up at once: the player is told in one line, once, and so is the log.</summary>
+    [SkippableTheory]
+    [InlineData("/nonexistent/xdg-open", "リンクを開けません — Cannot open the link: no xdg-open")]
+    [InlineData("/bin/false", "リンクを開けません — Cannot open the link: false failed")]
+    public void A_link_that_cannot_be_opened_is_said_in_one_line(string opener, string said)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the openers are Unix programs");
+        var log = new Parkside.Play.Headless.RecordingLog();
+        var lines = new System.Collections.Concurrent.BlockingCollection<string>();
+        new BrowserOpener(log, lines.Add) { Opener = opener }.Open("https://example.org/");
+        Assert.True(lines.TryTake(out var line, TimeSpan.FromSeconds(10)), "nothing was said");
+        Assert.Equal(said, line);
+        Assert.False(lines.TryTake(out _, TimeSpan.FromMilliseconds(200)));
+        Assert.Single(log.Lines);
+    }
+
+    [SkippableFact]
+    public void A_link_that_opens_says_nothing()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the openers are Unix programs");
+        var log = new Parkside.Play.Headless.RecordingLog();
+        var said = new List<string>();
+        var opener = new BrowserOpener(log, said.Add) { Opener = "/bin/true" };
+        opener.Open("https://example.org/");
+        Assert.True(opener.Watching!.Wait(TimeSpan.FromSeconds(10)), "the opener did not end");
+        Assert.Empty(said);
+        Assert.Empty(log.Lines);
+    }
+
+    /// <summary>
+    /// The game stands still once its window is left (focus lost or minimised) and goes on when it is back; a window
+    /// never focused plays on; with the settings' choice to keep playing, nothing stops it.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "unfocused", "")]
+    [InlineData(false, "focused unfocused focused", "paused resumed")]
+    [InlineData(false, "focused minimised focused", "paused resumed")]
+    [InlineData(false, "minimised", "paused")]
+    [InlineData(true, "focused unfocused minimised focused", "")]
+    public void The_game_stands_still_while_its_window_is_left_unless_the_player_keeps_it_playing(bool keepPlaying, string states, string traced)
+    {
+        var dir = Directory.CreateTempSubdirectory("parkside-pause-").FullName;
+        try
+        {
+            var settings = Parkside.Store.ComfortSettings.Load(dir, new Parkside.Play.Headless.RecordingLog(), Desktop.Files.SystemFiles.Store);
+            settings.KeepPlayingInBackground = keepPlaying;
+            var trace = new StringWriter();
+            var pause = new BackgroundPause(settings, trace);
+            foreach (var state in states.Split(' '))
+            {
+                var still = pause.Update(focused: state == "focused", minimized: state == "minimised");
+                Assert.Equal(!keepPlaying && state != "focused" && (state == "minimised" || states.StartsWith("focused", StringComparison.Ordinal)), still);
+            }
+            Assert.Equal(traced, string.Join(' ', trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static float Area(float[] xy)
     {
         var sum = 0f;

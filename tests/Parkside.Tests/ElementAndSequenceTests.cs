@@ -149,23 +149,4 @@ public class ElementAndSequenceTests
         world.Frame(30);
         Assert.Equal(GameSetup.TitleScreen, world.Host.Screen!.Name);
     }
-
-    [Fact]
-    public void Only_marked_methods_are_operations()
-    {
-        Assert.Equal(["marked"], ControllerBinder.OperationsOf(new Bindable()).Keys);
-    }
-
-    private sealed class Bindable
-    {
-        [Operation]
-        public void marked()
-        {
-        }
-
-        // A public helper must not become a tap target by being public.
-        public void Helper()
-        {
-        }
-    }
 }

@@ -3,7 +3,10 @@ using System.Diagnostics;
 
 namespace Parkside.Tests;
 
-/// <summary>The real program on a test display, silent, with its standard output readable line by line as it runs.</summary>
+/// <summary>
+/// The real program on a test display, silent, with its standard output readable line by line as it runs and
+/// its standard input open for the waits a traced window answers.
+/// </summary>
 internal sealed class GameProcess : IDisposable
 {
     private static readonly string[] SoundLibraries = ["libasound.so.2", "libasound.so", "libpulse.so.0", "libpulse.so", "libjack.so.0", "libjack.so"];
@@ -30,7 +33,7 @@ internal sealed class GameProcess : IDisposable
     public static ProcessStartInfo StartInfo(string display, string work, IEnumerable<string> args, bool soundLibraries = false)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Parkside.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         start.ArgumentList.Add(program);
         foreach (var a in args)
         {
@@ -66,6 +69,7 @@ internal sealed class GameProcess : IDisposable
     public static (int ExitCode, string Output) Run(string display, string work, bool soundLibraries, params string[] args)
     {
         using var game = new GameProcess(Process.Start(StartInfo(display, work, args, soundLibraries))!);
+        game._process.StandardInput.Close();
         if (!game._process.WaitForExit(TimeSpan.FromSeconds(90)))
         {
             return (-1, "timed out after 90 s\n" + game.Errors());
@@ -73,9 +77,37 @@ internal sealed class GameProcess : IDisposable
         return (game._process.ExitCode, string.Join('\n', game._lines.GetConsumingEnumerable()) + "\n" + game.Errors());
     }
 
+    public int Id => _process.Id;
+
+    /// <summary>A line to the program's standard input.</summary>
+    public void Send(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
+    }
+
+    /// <summary>
+    /// A scenario's "wait SECONDS" or "frames N" run by the traced window: true once it says the game has run
+    /// them since the last tap (the machine's load decides how long that takes in real time).
+    /// </summary>
+    public bool Waited(string wait, TimeSpan within)
+    {
+        Send(wait);
+        return WaitFor("waited", within);
+    }
+
+    /// <summary>As <see cref="Waited"/>, failing the test with what the program said when it did not.</summary>
+    public void Wait(string wait, TimeSpan within, string? where = null)
+    {
+        if (!Waited(wait, within))
+        {
+            Assert.Fail($"{where ?? wait}: the game did not run it\n{Errors()}");
+        }
+    }
+
     /// <summary>The next line of standard output, or null when none came in time or the program ended.</summary>
     public string? NextLine(TimeSpan within) =>
-        _lines.TryTake(out var line, within) ? line : null;
+        _lines.TryTake(out var line, within > TimeSpan.Zero ? within : TimeSpan.Zero) ? line : null;
 
     /// <summary>Reads lines until one equals <paramref name="wanted"/>; false when it did not come in time.</summary>
     public bool WaitFor(string wanted, TimeSpan within)

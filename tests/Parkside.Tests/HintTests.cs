@@ -185,18 +185,27 @@ public class HintTests
         Assert.Equal(["ketteikuriaon", "ketteikuriaon"], ((RecordingAudio)world.Host.Services.Audio).Played.TakeLast(2));
     }
 
-    [Fact]
-    public void Closing_in_the_English_answer_opens_next_time_in_the_Japanese_hint()
+    [Theory]
+    // hint, the switches tapped before the panel is closed (a = hint/answer, l = language); hint 4 has no answer
+    [InlineData(1, "")]
+    [InlineData(1, "a")]
+    [InlineData(1, "l")]
+    [InlineData(1, "al")]
+    [InlineData(4, "l")]
+    public void Closed_in_any_state_the_panel_opens_next_time_as_it_first_did(int hint, string taps)
     {
-        using var world = TestWorld.Continue("");
-        OpenFree(world, 1);
-        world.Host.RunOperation("hintkotaekirikaetap");
-        world.Host.RunOperation("gengobotantap");
+        using var world = TestWorld.Continue(StoreFor(hint));
+        OpenFree(world, hint);
+        var first = Displayed(world, hint).Order().ToList();
+        foreach (var tap in taps)
+        {
+            world.Host.RunOperation(tap == 'a' ? "hintkotaekirikaetap" : "gengobotantap");
+        }
         world.Host.RunOperation("hintkesu");
         Assert.DoesNotContain(world.Host.Screen!.DrawOrder, e => e.IsVisible && (IsHintElement(e.Name) || e.Name == "uwagaki"));
 
         world.Host.RunOperation("hintbotantap");
-        Assert.Equal(["eigobotan", "hint1ja", "nihongokotaebotan"], Displayed(world, 1).Order());
+        Assert.Equal(first, Displayed(world, hint).Order());
     }
 
     /// <summary>Confirms, lets the advertisement grant its reward, and runs the frame that displays the hint.</summary>

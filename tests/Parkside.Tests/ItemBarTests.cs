@@ -63,6 +63,41 @@ public class ItemBarTests
         Assert.False(world.E("akapenkakudai").IsOn);
     }
 
+    [Theory]
+    // a page button, or a pop-up closed by the overlay tap → the page shown after it, turned to from the other one
+    [InlineData("itempage1he", 1)]
+    [InlineData("itempage2he", 2)]
+    [InlineData("medaruget", 1)]
+    [InlineData("medaruarikaget", 1)]
+    [InlineData("akapenget", 1)]
+    [InlineData("kuriaseetget", 1)]
+    [InlineData("kuriaseetkakikomiget", 1)]
+    [InlineData("wetthissyuget", 1)]
+    [InlineData("sakeget", 1)]
+    [InlineData("jyouroget", 1)]
+    [InlineData("jyouromizuiriget", 1)]
+    [InlineData("hasigoget", 1)]
+    [InlineData("sougankyouget", 2)]
+    [InlineData("nekojyarasiget", 2)]
+    [InlineData("sukoppuget", 2)]
+    [InlineData("kagiget", 2)]
+    public void Each_turn_of_the_page_shows_that_page_alone(string how, int page)
+    {
+        using var world = NewGame();
+        world.Host.RunOperation(page == 1 ? "itempage2he" : "itempage1he");
+        if (how.EndsWith("get", StringComparison.Ordinal))
+        {
+            Show(world, "uwagaki", how);
+            world.Host.RunOperation("uwagakitap");
+            Assert.False(world.E(how).IsOn || world.E("uwagaki").IsOn);
+        }
+        else
+        {
+            world.Host.RunOperation(how);
+        }
+        Assert.Equal((page == 1, page == 2), (world.E("item1page").IsVisible, world.E("item2page").IsVisible));
+    }
+
     [Fact]
     public void The_overlay_tap_runs_every_case_that_holds_in_order()
     {
@@ -70,8 +105,9 @@ public class ItemBarTests
         Show(world, "uwagaki", "medaru4aikon", "medaruarikaaikon", "medaruget", "kuriaseetaikon", "kuriaseetkakikomiget", "nekojyarasiget", "saveendtext");
         world.E("medaru0aikon").Hide();
         world.Host.RunOperation("uwagakitap");
-        string[] on = ["medaru5aikon", "siyougomedaruarika", "kuriaseetkakikomiaikon", "titioyahukidasi2", "nekojyarasiaikon", "titioyahukidasi3", "item2page"];
-        string[] off = ["medaru4aikon", "medaruarikaaikon", "medaruget", "kuriaseetaikon", "kuriaseetkakikomiget", "nekojyarasiget", "saveendtext", "uwagaki", "item1page"];
+        // The father says one thing at a time: the teaser's bubble, shown later, takes the written sheet's place.
+        string[] on = ["medaru5aikon", "siyougomedaruarika", "kuriaseetkakikomiaikon", "nekojyarasiaikon", "titioyahukidasi3", "item2page"];
+        string[] off = ["medaru4aikon", "medaruarikaaikon", "medaruget", "kuriaseetaikon", "kuriaseetkakikomiget", "nekojyarasiget", "saveendtext", "uwagaki", "item1page", "titioyahukidasi2"];
         Assert.All(on, n => Assert.True(world.E(n).IsOn, n));
         Assert.All(off, n => Assert.False(world.E(n).IsOn, n));
     }

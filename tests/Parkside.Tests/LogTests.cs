@@ -26,6 +26,20 @@ public sealed class LogTests : IDisposable
         Assert.All(lines, l => Assert.Matches(@"^\S+ \S+ (info: a \d+ a*|error: b \d+ b*)$", l));
     }
 
+    /// <summary>A message carries text from files and the system: a line break or escape in it cannot start a line of its own.</summary>
+    [Fact]
+    public void Every_message_is_one_line_in_the_file_and_on_the_console()
+    {
+        var console = new StringWriter();
+        using (var log = new FileLog(_dir, SystemFiles.Native, console))
+        {
+            log.Error("Progress file x: the key \"a\nerror: forged\" \u001b[31mis red\r");
+        }
+        const string Line = @"error: Progress file x: the key ""a\nerror: forged"" \u001B[31mis red\r";
+        Assert.EndsWith(" " + Line, Assert.Single(File.ReadAllLines(LogPath)), StringComparison.Ordinal);
+        Assert.Equal(Line + Environment.NewLine, console.ToString());
+    }
+
     [SkippableFact]
     public void The_file_is_owner_only_even_when_an_older_one_was_not()
     {

@@ -31,7 +31,7 @@ public sealed class MonkeyTests
 
     public static TheoryData<string, string> Breakages => new()
     {
-        { "two forms of the clear sheet", "item slot 4 has kuriaseetaikon and kuriaseetkakikomiaikon on" },
+        { "two forms of the clear sheet", "kuriaseetaikon and kuriaseetkakikomiaikon are on at once" },
         { "a medal on the pop-up with five in the bar", "6 medals" },
         { "the cover left up", "the cover 'uwagaki' is up" },
     };

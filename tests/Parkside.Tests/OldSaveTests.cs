@@ -114,7 +114,7 @@ public sealed class OldSaveTests
                 }
                 foreach (var flag in ProgressFlags)
                 {
-                    var value = (bool)ControllerBinder.FlagField(continued.Controller!.GetType(), flag)!.GetValue(continued.Controller)!;
+                    var value = continued.Controller!.Flag(flag)!.Value;
                     expect.Add($"expect flag {flag} {(value ? "true" : "false")}");
                 }
                 File.WriteAllLines(Path.Combine(Folder, name + ".expect"), expect);

@@ -172,6 +172,7 @@ public class PictureTests
             "content/screens/x/a.yaml:7: element 'uwagaki': picture: scale 1 is the default; leave it out",
             "content/screens/x/a.yaml:7: picture 'flag': cloth: 'red' is the default; leave it out",
             "content/screens/x/a.yaml:10: element 'loadbotan': catch: an element with a tap or toggle catches taps; leave it out",
+            "content/screens/x/a.yaml:8: element 'loadbotan': it can be tapped but has no area (0 × 0)",
         ], problems);
     }
 

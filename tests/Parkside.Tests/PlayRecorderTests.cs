@@ -88,19 +88,18 @@ public sealed class PlayRecorderTests : IDisposable
     /// <summary>
     /// Seeded random play: taps on targets (also where something covers their centre), on empty places and on
     /// blockers, right clicks, waits, saves and the advertising card. The file as it stood mid-play, as a crash
-    /// would leave it, replays to the state of its last line. With the music turned off last time, the game's own
-    /// press of the music button is written down too.
+    /// would leave it, replays to the state of its last line.
     /// </summary>
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, true)]
-    [InlineData(3, false)]
-    public void Random_play_replays_to_the_same_state_and_so_does_the_file_cut_short(int seed, bool musicOff)
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Random_play_replays_to_the_same_state_and_so_does_the_file_cut_short(int seed)
     {
         var random = new Random(seed);
         var file = Path.Combine(_work, "play.scn");
         var cut = Path.Combine(_work, "cut.scn");
-        var play = new Play(Path.Combine(_work, "data"), file, musicOff);
+        var play = new Play(Path.Combine(_work, "data"), file);
         List<string>? cutState = null;
         play.TapSomewhereOn(play.Host.Screen!.Find("newgamebotan")!, random);
         for (var i = 0; i < 300; i++)
@@ -147,7 +146,6 @@ public sealed class PlayRecorderTests : IDisposable
         AssertReplays(file, play.Host);
         AssertReplays(cut, cutState!);
         var lines = File.ReadAllLines(file);
-        Assert.Equal(musicOff, lines.Contains("tap bgmbotantap"));
         Assert.Contains(lines, l => l.StartsWith("click ", StringComparison.Ordinal));
     }
 
@@ -187,12 +185,11 @@ public sealed class PlayRecorderTests : IDisposable
     {
         private readonly PlayRecorder _recorder;
 
-        public Play(string dataDir, string file, bool musicOff = false)
+        public Play(string dataDir, string file)
         {
             var log = new RecordingLog();
             var headless = HeadlessServices.Create(TestWorld.RealContent, TestWorld.RealSounds.Value, dataDir, log);
             var settings = ComfortSettings.Load(dataDir, log, SystemFiles.Store);
-            settings.MusicOff = musicOff;
             Host = new GameHost(new GameServices
             {
                 Content = headless.Content,
@@ -207,7 +204,6 @@ public sealed class PlayRecorderTests : IDisposable
             }, GameSetup.Game);
             _recorder = new PlayRecorder(file, SystemFiles.Store);
             _recorder.Begin(Host.Services.Store, adsFill: true);
-            Host.Comforts.RanOperation += operation => Written(() => _recorder.Note(Host, $"tap {operation}"));
             Host.LoadScreen(GameSetup.TitleScreen);
             Assert.True(_recorder.Save(Host), _recorder.WriteProblem);
             StateAtLastLine = State(Host);

@@ -339,6 +339,84 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(_log.Lines, l => l.Contains("already kept as", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, byte[], string> Unreadable()
+    {
+        byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
+        var largest = Text("{\"saved0\": 2" + new string(' ', (int)PrefsStore.MaxFileBytes - 13) + "}");
+        return new()
+        {
+            // what is in the file's place, its bytes, why the log says it was kept aside (empty: it reads whole)
+            { "bytes that are not UTF-8", [.. Text("{\"saved0\": 2,"), 0xFF, .. Text("}")], "it is not UTF-8 text" },
+            { "an array", Text("[1, 2]"), "it does not hold a set of keys" },
+            { "a repeated key", Text("{\"saved0\": 2, \"saved1\": [1], \"saved1\": 3}"), "the key saved1 appears more than once" },
+            { "text after the keys", Text("{\"saved0\": 2} x"), "it is not readable" },
+            { "a save as large as one can be", largest, "" },
+            { "a byte more", [.. largest, (byte)' '], "it is larger than a save can be" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void The_log_says_why_a_file_was_kept_aside_and_where(string what, byte[] bytes, string why)
+    {
+        var path = Path.Combine(_dir, PrefsStore.FileName);
+        File.WriteAllBytes(path, bytes);
+        var store = new PrefsStore(_dir, _log, SystemFiles.Store);
+        var kept = Directory.GetFiles(_dir, PrefsStore.FileName + ".unreadable-*");
+        if (why.Length == 0)
+        {
+            Assert.True(kept.Length == 0 && _log.Lines.Count == 0, what);
+            Assert.Equal(2, store.Get("saved0"));
+            return;
+        }
+        Assert.Equal([$"Progress file {path}: {why}; kept as {Assert.Single(kept)}, starting with no saved progress."], _log.Lines);
+        Assert.Empty(store.Values);
+    }
+
+    [Fact]
+    public void Keys_past_values_that_are_not_integers_still_read_and_the_copy_is_named_in_the_log()
+    {
+        var path = Path.Combine(_dir, PrefsStore.FileName);
+        File.WriteAllText(path, "{\"saved1\": [1, {\"a\": 2}], \"saved2\": {\"x\": [3]}, \"saved3\": 4}");
+        var store = new PrefsStore(_dir, _log, SystemFiles.Store);
+        Assert.Equal(4, store.Get("saved3"));
+        var kept = Assert.Single(Directory.GetFiles(_dir, PrefsStore.FileName + ".unreadable-*"));
+        Assert.Equal([$"Progress file {path}: keys saved1, saved2 do not hold 32-bit integers and read as 0; kept as {kept}."], _log.Lines);
+    }
+
+    [Fact]
+    public void A_damaged_file_already_kept_is_not_kept_twice_and_leaves_the_stores_place()
+    {
+        var path = Path.Combine(_dir, PrefsStore.FileName);
+        File.WriteAllText(path, "not a save");
+        _ = new PrefsStore(_dir, _log, SystemFiles.Store);
+        var kept = Assert.Single(Directory.GetFiles(_dir, PrefsStore.FileName + ".unreadable-*"));
+        File.WriteAllText(path, "not a save");
+        var store = new PrefsStore(_dir, _log, SystemFiles.Store);
+        Assert.Equal(kept, Assert.Single(Directory.GetFiles(_dir, PrefsStore.FileName + ".unreadable-*")));
+        Assert.False(File.Exists(path));
+        Assert.Equal($"Progress file {path}: it is not readable; already kept as {kept}, starting with no saved progress.", _log.Lines[^1]);
+        Assert.Empty(store.Values);
+    }
+
+    [SkippableFact]
+    public void The_lock_makes_a_missing_data_folder_and_a_folder_that_cannot_be_made_is_not_claimed()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Unix permissions");
+        var dir = Path.Combine(_dir, "new", "data");
+        using (var claimed = PrefsStore.LockDataDir(dir, SystemFiles.Store))
+        {
+            Assert.IsType<FileStream>(claimed);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, StoreFilesTests.ModeOf(Path.Combine(dir, PrefsStore.LockFileName)));
+            Assert.Null(PrefsStore.LockDataDir(dir, SystemFiles.Store));
+        }
+        // A file where the folder should be: the game runs unclaimed, and its saves will say they failed.
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        using var unclaimed = PrefsStore.LockDataDir(file, SystemFiles.Store);
+        Assert.Same(Stream.Null, unclaimed);
+    }
+
     [Fact]
     public void The_data_folder_is_held_by_one_process_at_a_time()
     {

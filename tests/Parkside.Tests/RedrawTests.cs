@@ -15,8 +15,8 @@ public sealed partial class RedrawTests
     [InlineData("water-tap side", "title\nclick newgamebotan\nwait 3\ntap suidougawahe\n")]
     public void Drawing_in_places_gives_the_picture_of_drawing_whole(string what, string scenario)
     {
-        using var display = TestDisplay.Find(forSeveralRuns: true);
-        Skip.If(display is null, "no X display: DISPLAY is not set and Xvfb is not installed");
+        using var display = TestDisplay.Start();
+        Skip.If(display is null, "Xvfb is not installed");
         var work = Directory.CreateTempSubdirectory("parkside-redraw-").FullName;
         try
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 using Parkside.Host;
 using Parkside.Play.Headless;
@@ -68,7 +69,7 @@ public class RestingFrameTests
         {
             s.Append(CultureInfo.InvariantCulture, $"{e.Name} {e.IsOn} {e.Position} {e.Scale} {e.Tint}\n");
         }
-        foreach (var flag in ControllerBinder.Flags(host.Controller!.GetType()))
+        foreach (var flag in host.Controller!.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Where(f => f.FieldType == typeof(bool)))
         {
             s.Append(CultureInfo.InvariantCulture, $"{flag.Name} {flag.GetValue(host.Controller)}\n");
         }

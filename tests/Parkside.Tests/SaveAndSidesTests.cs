@@ -2,6 +2,7 @@ using Parkside.Desktop.Files;
 using Parkside.Game;
 using Parkside.Host;
 using Parkside.Play.Headless;
+using Parkside.Play.Scenario;
 using Parkside.Store;
 
 namespace Parkside.Tests;
@@ -217,6 +218,27 @@ public class SaveAndSidesTests
         Assert.Equal(shown, string.Join(' ', on));
     }
 
+    [Theory]
+    // store (left, middle and right box open) → the father's box overlay
+    [InlineData("saved16=1", "titioyagawahidariaki")]
+    [InlineData("saved4=1", "titioyagawamannakaaki")]
+    [InlineData("saved17=1", "titioyagawamigiaki")]
+    [InlineData("saved16=1 saved4=1", "titioyagawahidarimannakaaki")]
+    [InlineData("saved16=1 saved17=1", "titioyagawahidarimigiaki")]
+    [InlineData("saved4=1 saved17=1", "titioyagawamannakamigiaki")]
+    [InlineData("saved16=1 saved4=1 saved17=1", "titioyagawazenbuaki")]
+    public void The_fathers_overlays_leave_with_the_side_either_way_round_and_come_back_with_it(string store, string overlay)
+    {
+        using var world = Continue(store);
+        foreach (var (away, back) in new[] { ("suidougawahe", "titioyagawahe"), ("jyangurujimugawahe", "titioyagawahe") })
+        {
+            world.Host.RunOperation(away);
+            Assert.Equal("", string.Join(' ', FathersOverlays.Where(n => world.E(n).IsVisible)));
+            world.Host.RunOperation(back);
+            Assert.Equal($"{overlay} titioyahukidasi1", string.Join(' ', FathersOverlays.Where(n => world.E(n).IsVisible)));
+        }
+    }
+
     [Fact]
     public void Arriving_hides_the_sets_of_the_two_neighbours_only()
     {
@@ -243,5 +265,40 @@ public class SaveAndSidesTests
             var on = "abcdefghijklmnopqrstuvwxyz".Select(c => c + dial).Where(n => world.E(n).IsOn);
             Assert.Equal([ "a" + dial ], on);
         }
+    }
+
+    /// <summary>
+    /// The cleared marker on a disk that fails every flush while the chest opens: the clear screen says it was not
+    /// kept, and the title screen writes it again (failing again, the log says so). After a restart the review
+    /// button offers only what reached the disk.
+    /// </summary>
+    [Theory]
+    // no fault, or the disk mends before the title starts (true) or not (false) → the review button after a restart
+    [InlineData(null, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_cleared_marker_that_did_not_reach_the_disk_is_shown_and_written_again_at_the_title(bool? mends, bool reviewAfterRestart)
+    {
+        var dir = Path.GetFullPath("/home/player/.local/share/parkside");
+        var disk = new FakeDisk().WithFolder(dir);
+        var log = new RecordingLog();
+        var session = new ScenarioSession(
+            () => new GameHost(HeadlessServices.Create(TestWorld.RealContent, TestWorld.RealSounds.Value, dir, log, store: new PrefsStore(dir, log, disk)), GameSetup.Game),
+            new PrefsStore(dir, log, disk));
+        void Play(params string[] lines) => Assert.Equal("PASS marker", ScenarioRunner.Play("marker", lines, session).ToString());
+
+        Play("store saved1 6", "store saved3 2", "store saved10 2", "store saved12 1", "store saved0 2",
+            "title", "tap loadgametap", "wait 1.7", "tap suidougawahe", "tap tetubougawahe", "tap itempage2he", "select kagitoggle");
+        disk.Fault = (call, _) => mends is null || call != "flush" ? null : new IOException("Input/output error", 5);
+        Play("click takarabako", "wait 16", "expect visible rebyubotan", $"expect {(mends is null ? "hidden" : "visible")} kuriakirokusippai");
+        if (mends == true)
+        {
+            disk.Fault = null;
+        }
+        log.Lines.Clear();
+        Play("click kuriakaratitlehebotan", "wait 1", "expect screen taitlegamen", "expect visible rebyubotan");
+        Assert.Equal(mends == false, log.Lines.Any(l => l.Contains("could not be written: Input/output error", StringComparison.Ordinal)));
+        disk.Fault = null;
+        Play("restart", $"expect {(reviewAfterRestart ? "visible" : "hidden")} rebyubotan");
     }
 }

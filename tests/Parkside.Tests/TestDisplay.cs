@@ -1,40 +1,36 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Parkside.Tests;
 
-/// <summary>The display of DISPLAY, or an Xvfb of our own on a display number it picks, stopped at the end.</summary>
-internal sealed class TestDisplay : IDisposable
+/// <summary>
+/// An Xvfb of our own on a display number it picks, never the user's DISPLAY, stopped at the end; with a window
+/// manager on it if asked. It keeps its root window's settings while programs come and go.
+/// </summary>
+internal sealed partial class TestDisplay : IDisposable
 {
-    private readonly Process? _server;
+    private static readonly TimeSpan Soon = TimeSpan.FromSeconds(20);
 
-    private readonly bool _endsWithClients;
+    private readonly Process _server;
+    private Process? _manager;
 
-    private TestDisplay(string name, Process? server, bool endsWithClients)
+    private TestDisplay(string name, Process server)
     {
-        _endsWithClients = endsWithClients;
         Name = name;
         _server = server;
     }
 
     public string Name { get; }
 
-    /// <param name="forSeveralRuns">keep our own server up between programs, instead of ending with the first one</param>
-    public static TestDisplay? Find(bool forSeveralRuns = false)
-    {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } existing)
-        {
-            return new TestDisplay(existing, null, false);
-        }
-        return Own(forSeveralRuns, null);
-    }
+    /// <summary>Whether a window manager of this kind is installed: the tests that need one skip without it.</summary>
+    public static bool HasWindowManager => FindOnPath("openbox") is not null;
 
-    /// <summary>
-    /// An Xvfb of our own, even where DISPLAY is set, whose screen can be read at any moment: it keeps its frame
-    /// buffer as the file <c>Xvfb_screen0</c> (XWD) in <paramref name="frameBufferDir"/>. Null without Xvfb.
-    /// </summary>
-    public static TestDisplay? WithFrameBuffer(string frameBufferDir) => Own(forSeveralRuns: true, frameBufferDir);
-
-    private static TestDisplay? Own(bool forSeveralRuns, string? frameBufferDir)
+    /// <param name="frameBufferDir">keep the screen as the file <c>Xvfb_screen0</c> (XWD) there, readable at any moment</param>
+    /// <param name="screen">the screen's size and depth</param>
+    /// <param name="dpi">the desktop's text density (Xft.dpi) that programs read at their start; 192 is a screen of double density</param>
+    /// <param name="windowManager">run a window manager (openbox), which frames windows, focuses them on click and can minimise them</param>
+    /// <returns>null where Xvfb is not installed</returns>
+    public static TestDisplay? Start(string? frameBufferDir = null, string screen = "1280x1024x24", int? dpi = null, bool windowManager = false)
     {
         if (!OperatingSystem.IsLinux() || FindOnPath("Xvfb") is not { } xvfb)
         {
@@ -42,7 +38,7 @@ internal sealed class TestDisplay : IDisposable
         }
         // -displayfd: the server takes the first free display number and writes it to its standard output.
         var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(a);
         }
@@ -51,20 +47,54 @@ internal sealed class TestDisplay : IDisposable
             start.ArgumentList.Add("-fbdir");
             start.ArgumentList.Add(frameBufferDir);
         }
-        if (!forSeveralRuns)
-        {
-            start.ArgumentList.Add("-terminate");
-        }
         var server = Process.Start(start)!;
         _ = server.StandardError.ReadToEndAsync();
         var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var number))
+        if (!line.Wait(Soon) || !int.TryParse(line.Result, out var number))
         {
             server.Kill();
             server.Dispose();
             throw new InvalidOperationException($"{xvfb} did not report a display number");
         }
-        return new TestDisplay($":{number}", server, !forSeveralRuns);
+        var display = new TestDisplay($":{number}", server);
+        try
+        {
+            if (dpi is { } density)
+            {
+                X11Root.SetResources(display.Name, $"Xft.dpi:\t{density}\n");
+            }
+            if (windowManager)
+            {
+                display.StartWindowManager();
+            }
+            return display;
+        }
+        catch
+        {
+            display.Dispose();
+            throw;
+        }
+    }
+
+    private void StartWindowManager()
+    {
+        var start = new ProcessStartInfo(FindOnPath("openbox") ?? throw new InvalidOperationException("openbox is not installed"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = Name;
+        _manager = Process.Start(start)!;
+        _ = _manager.StandardOutput.ReadToEndAsync();
+        _ = _manager.StandardError.ReadToEndAsync();
+        // Every window manager owns the screen's manager selection once it runs.
+        var until = DateTime.UtcNow + Soon;
+        while (!X11Root.HasWindowManager(Name))
+        {
+            Assert.True(DateTime.UtcNow < until && !_manager.HasExited, "the window manager did not start");
+            Thread.Sleep(20);
+        }
     }
 
     private static string? FindOnPath(string name) =>
@@ -74,15 +104,36 @@ internal sealed class TestDisplay : IDisposable
 
     public void Dispose()
     {
-        // Started with -terminate, the server ends by itself, cleanly, once the game has disconnected.
-        if (_server is { } server && !server.WaitForExit(_endsWithClients ? 10_000 : 0))
+        Stop(_manager);
+        // Asked to end, the server removes its socket and lock file itself.
+        Stop(_server);
+        if (!_server.HasExited)
         {
-            server.Kill();
-            server.WaitForExit(5000);
-            // A killed server leaves its socket and lock file behind.
+            _server.Kill();
+            _server.WaitForExit(5000);
             File.Delete($"/tmp/.X11-unix/X{Name[1..]}");
             File.Delete($"/tmp/.X{Name[1..]}-lock");
         }
-        _server?.Dispose();
+        _server.Dispose();
+        _manager?.Dispose();
     }
+
+    private static void Stop(Process? process)
+    {
+        if (process is null || process.HasExited)
+        {
+            return;
+        }
+        _ = SendSignal(process.Id, Terminate);
+        if (!process.WaitForExit(10_000))
+        {
+            process.Kill();
+            process.WaitForExit(5000);
+        }
+    }
+
+    private const int Terminate = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
 }

@@ -54,7 +54,7 @@ public sealed partial class WalkthroughTests
                      "kikyuuhintmita", "kuronekomedarutotta", "sironekositasuujimita",
                  })
         {
-            state[flag] = (bool)ControllerBinder.FlagField(host.Controller!.GetType(), flag)!.GetValue(host.Controller)!;
+            state[flag] = host.Controller!.Flag(flag)!.Value;
         }
         return state;
     }
@@ -124,7 +124,7 @@ public sealed partial class WalkthroughTests
             title.LoadScreen(GameSetup.TitleScreen);
             var errors = new StringWriter();
             var autoplay = new Desktop.Autoplay(Lines, errors);
-            var host = autoplay.Begin(title, () => new GameHost(services, GameSetup.Game));
+            var host = autoplay.Begin(title, () => new GameHost(services, GameSetup.Game))!;
             var frames = 0;
             // The window's frames, a little uneven.
             for (var now = 0.0; !autoplay.Done && frames < 30 * 600; frames++)

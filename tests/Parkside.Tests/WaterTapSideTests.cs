@@ -16,6 +16,46 @@ public class WaterTapSideTests
     }
 
     [Theory]
+    // store (saved3 the red pen, saved2 the medal whereabouts, saved5 the wet tissue: 1 held, 2 used) →
+    // the open boxes the cabinet shows when the player comes back to it ("shut" when it no longer opens)
+    [InlineData("", "")]
+    [InlineData("saved3=1", "4")]
+    [InlineData("saved3=2", "4")]
+    [InlineData("saved2=1", "5")]
+    [InlineData("saved5=1", "6")]
+    [InlineData("saved3=2 saved2=1", "4 5")]
+    [InlineData("saved3=2 saved5=1", "4 6")]
+    [InlineData("saved3=1 saved5=2", "4 6")]
+    [InlineData("saved2=1 saved5=1", "shut")]
+    [InlineData("saved3=2 saved2=2 saved5=2", "shut")]
+    public void Coming_back_to_the_cabinet_shows_every_box_opened_and_reopens_only_the_shut_ones(string store, string open)
+    {
+        using var world = TestWorld.Continue(store);
+        Run(world, "suidougawahe");
+        PlayerTaps(world, "suidouhakozone");
+        if (open == "shut")
+        {
+            Assert.False(world.E("suidougawahakohukinup").IsVisible);
+            return;
+        }
+        var overlays = new[] { ("4", "hidariaki"), ("5", "mannakaaki"), ("6", "migiaki") };
+        Assert.Equal(open, string.Join(' ', overlays.Where(o => world.E("suidougawahakohukinup" + o.Item2).IsVisible).Select(o => o.Item1)));
+        foreach (var box in new[] { "4", "5", "6" })
+        {
+            PlayerTaps(world, $"hako{box}box");
+            Assert.Equal(!open.Contains(box, StringComparison.Ordinal), world.E($"hako{box}nyuryoku").IsVisible);
+            Run(world, "suidougawahakohukinnimodoru");
+        }
+    }
+
+    /// <summary>A tap at the element's centre, which must reach it.</summary>
+    private static void PlayerTaps(TestWorld world, string name)
+    {
+        var r = world.E(name).DrawRect;
+        Assert.Equal(name, world.Host.Tap(r.CentreX, r.CentreY)?.Name);
+    }
+
+    [Theory]
     // frogs pressed (| leaves the lock panel for the shed and opens it again), jumps seen → the lock afterwards
     [InlineData("23143", true, "open")]
     [InlineData("23143", false, "S0")]

@@ -10,8 +10,8 @@ public sealed class WindowIconTests
     [SkippableFact]
     public void The_window_shows_the_chest_icon_from_the_content()
     {
-        using var display = TestDisplay.Find(forSeveralRuns: true);
-        Skip.If(display is null, "no X display: DISPLAY is not set and Xvfb is not installed");
+        using var display = TestDisplay.Start();
+        Skip.If(display is null, "Xvfb is not installed");
         Skip.If(!Xdotool.Available || !File.Exists("/usr/bin/xprop"), "xdotool or xprop (x11-utils) is not installed");
         var work = Directory.CreateTempSubdirectory("parkside-icon-").FullName;
         try

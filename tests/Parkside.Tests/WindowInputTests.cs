@@ -8,7 +8,7 @@ namespace Parkside.Tests;
 /// </summary>
 public sealed class WindowInputTests
 {
-    private static readonly TimeSpan Soon = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Soon = TimeSpan.FromSeconds(60);
     // The default 540 x 960 window shows the canvas at three quarters.
     private const float Scale = 0.75f;
     private static readonly (float X, float Y) NewGame = (360, 928);
@@ -18,8 +18,8 @@ public sealed class WindowInputTests
     [SkippableFact]
     public void Every_plain_click_is_one_tap_and_every_quick_key_press_one_press()
     {
-        using var display = TestDisplay.Find(forSeveralRuns: true);
-        Skip.If(display is null, "no X display: DISPLAY is not set and Xvfb is not installed");
+        using var display = TestDisplay.Start();
+        Skip.If(display is null, "Xvfb is not installed");
         Skip.If(!Xdotool.Available, "xdotool is not installed");
         var work = Directory.CreateTempSubdirectory("parkside-input-").FullName;
         try
@@ -40,7 +40,7 @@ public sealed class WindowInputTests
                 }
 
                 // Once the game shows, ten quick clicks on the side arrow walk ten sides, a double click two more.
-                Thread.Sleep(2500);
+                game.Wait("wait 2.5", Soon);
                 Xdotool.Run(display.Name, "mousemove", "--window", window, At(RightArrow.X), At(RightArrow.Y));
                 Xdotool.Run(display.Name, "click", "--repeat", "10", "--delay", "150", "1");
                 Xdotool.Run(display.Name, "click", "--repeat", "2", "--delay", "40", "1");

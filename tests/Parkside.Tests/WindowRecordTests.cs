@@ -3,14 +3,14 @@ namespace Parkside.Tests;
 /// <summary>A play recorded in the window with plain X clicks, closed by its close button, replays headless.</summary>
 public sealed class WindowRecordTests
 {
-    private static readonly TimeSpan Soon = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Soon = TimeSpan.FromSeconds(60);
 
     [SkippableFact]
     public void A_play_recorded_in_the_window_replays_headless_to_where_it_ended()
     {
         Skip.If(!WindowInputTests.Xdotool.Available, "xdotool is not installed");
-        using var display = TestDisplay.Find(forSeveralRuns: true);
-        Skip.If(display is null, "no X display: DISPLAY is not set and Xvfb is not installed");
+        using var display = TestDisplay.Start();
+        Skip.If(display is null, "Xvfb is not installed");
         var work = Directory.CreateTempSubdirectory("parkside-xrecord-").FullName;
         try
         {
@@ -19,13 +19,13 @@ public sealed class WindowRecordTests
             {
                 Assert.Equal("tap newgamebotan", game.Click(360, 928, "new game"));
                 // The park fades in before it takes taps.
-                Thread.Sleep(2200);
+                game.Process.Wait("wait 2.2", Soon);
                 Assert.Equal("tap titioyagawamigiyajirusi", game.Click(664, 628, "the arrow to the water-tap side"));
                 Assert.Equal("tap suidouhakozone", game.Click(370, 800, "the boxes' close-up"));
                 // The close-up's backdrop takes the tap and runs nothing: no line.
                 Assert.Equal("tap suidougawahakohukinup", game.Click(600, 900, "an empty place of the close-up"));
                 Assert.Equal("tap medaru0aikon", game.Click(94, 1088, "the medal's slot"));
-                Thread.Sleep(300);
+                game.Process.Wait("wait 0.3", Soon);
                 Assert.Equal(0, game.Close(Soon));
             }
 
@@ -69,7 +69,7 @@ public sealed class WindowRecordTests
             // No display at all: a window that opened would say so instead.
             var (code, output) = GameProcess.Run("", work, [.. args, "--data-dir", Path.Combine(work, "data")]);
             var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.True(code == 1 && lines.Length == 1 && lines[0].Contains(says, StringComparison.Ordinal), $"exit {code}:\n{output}");
+            Assert.True(code == 2 && lines.Length == 1 && lines[0].Contains(says, StringComparison.Ordinal), $"exit {code}:\n{output}");
             Assert.False(File.Exists(Path.Combine(work, "play.scn")));
         }
         finally

@@ -15,8 +15,8 @@ public sealed class WindowTests
     [SkippableFact]
     public void Title_screen_is_drawn_letterboxed_with_the_contents_colours()
     {
-        using var display = TestDisplay.Find();
-        Skip.If(display is null, "no X display: DISPLAY is not set and Xvfb is not installed");
+        using var display = TestDisplay.Start();
+        Skip.If(display is null, "Xvfb is not installed");
         var work = Directory.CreateTempSubdirectory("parkside-window-").FullName;
         try
         {
@@ -94,8 +94,8 @@ public sealed class WindowTests
     [SkippableFact]
     public void A_missing_sound_card_is_one_warning_line()
     {
-        using var display = TestDisplay.Find();
-        Skip.If(display is null, "no X display: DISPLAY is not set and Xvfb is not installed");
+        using var display = TestDisplay.Start();
+        Skip.If(display is null, "Xvfb is not installed");
         Skip.IfNot(System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out _), "no libasound");
         var work = Directory.CreateTempSubdirectory("parkside-window-").FullName;
         try
@@ -116,8 +116,8 @@ public sealed class WindowTests
     [SkippableFact]
     public void A_prepared_state_plays_in_a_fresh_data_folder_unless_one_is_named()
     {
-        using var display = TestDisplay.Find();
-        Skip.If(display is null, "no X display: DISPLAY is not set and Xvfb is not installed");
+        using var display = TestDisplay.Start();
+        Skip.If(display is null, "Xvfb is not installed");
         var work = Directory.CreateTempSubdirectory("parkside-window-").FullName;
         try
         {

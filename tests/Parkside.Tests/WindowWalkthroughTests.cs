@@ -13,15 +13,15 @@ namespace Parkside.Tests;
 
 /// <summary>
 /// The walkthrough played in the window by the X server's own clicks: each click of the file sent by xdotool at
-/// the place the <c>elements</c> command gives for its element, the waits slept out, a restart as a new program.
-/// The clear screen and the title's review button are then compared with what the same lines show when played
-/// fast-forward, and the store is read.
+/// the place the <c>elements</c> command gives for its element as soon as the game has run the waits before it,
+/// a restart as a new program. The clear screen and the title's review button are then compared with what the
+/// same lines show when played fast-forward in a hidden window, and the store is read. Nothing sleeps: every
+/// step waits for the game to say it is there, with one time limit over the whole.
 /// </summary>
 public sealed class WindowWalkthroughTests(ITestOutputHelper output)
 {
-    // Time enough for the step that comes due at the end of a wait to be drawn and to take the next click.
-    private const double WaitMargin = 0.15;
-    private static readonly TimeSpan Soon = TimeSpan.FromSeconds(10);
+    /// <summary>The one time limit: the whole play, however slow the machine, takes less.</summary>
+    private static readonly TimeSpan Whole = TimeSpan.FromMinutes(12);
 
     [SkippableFact]
     public void The_walkthrough_played_by_real_clicks_clears_the_game_and_the_title_offers_the_review()
@@ -31,23 +31,32 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
         var frames = Directory.CreateDirectory(Path.Combine(work, "fb")).FullName;
         try
         {
-            using var display = TestDisplay.WithFrameBuffer(frames);
+            using var display = TestDisplay.Start(frames);
             Skip.If(display is null, "Xvfb is not installed");
             var clock = Stopwatch.StartNew();
+            TimeSpan Left() => Whole - clock.Elapsed;
             var lines = File.ReadAllLines(Walkthrough.PathIn(TestWorld.RealContent));
             var steps = Walkthrough.Steps(lines);
             var lastStep = steps[^1];
+            // What the window must show, made beside the play: hidden windows cover nothing it clicks on.
+            var upToClear = Path.Combine(work, "up-to-clear.scn");
+            File.WriteAllLines(upToClear, lines.Take(lastStep.Line - 1));
+            var clearReference = Task.Run(() => Reference(display.Name, work, upToClear));
+            var titleReference = Task.Run(() => Reference(display.Name, work, Walkthrough.PathIn(TestWorld.RealContent)));
+            var titleLayout = Task.Run(() => Layout(display.Name, work, GameSetup.TitleScreen));
             var layout = new Dictionary<string, Dictionary<string, RectF>>
             {
-                [GameSetup.TitleScreen] = Layout(display.Name, work, GameSetup.TitleScreen),
                 [GameSetup.GameScreen] = Layout(display.Name, work, GameSetup.GameScreen),
+                [GameSetup.TitleScreen] = titleLayout.GetAwaiter().GetResult(),
             };
 
             var data = Path.Combine(work, "data");
-            var game = Window.Start(display.Name, work, "--data-dir", data);
+            // Recorded, the window runs the scenario's own fixed frames, so that its waits are the headless run's
+            // however slowly the machine draws them.
+            string[] Options(string part) => ["--data-dir", data, "--record", Path.Combine(work, $"{part}.scn")];
+            var game = Window.Start(display.Name, work, Options("first"));
             byte[]? clearScreen = null;
-            Thread.Sleep(700);
-            var firstTitle = game.Picture(frames);
+            var firstTitle = game.PictureOnceDrawn(frames, Left());
             try
             {
                 var screen = GameSetup.TitleScreen;
@@ -56,10 +65,11 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
                 {
                     if (step == lastStep)
                     {
-                        clearScreen = game.Picture(frames);
+                        clearScreen = game.PictureWhen(frames, clearReference.GetAwaiter().GetResult(), Left());
                     }
                     foreach (var (number, command) in step.Commands)
                     {
+                        Assert.True(Left() > TimeSpan.Zero, $"the walkthrough took longer than {Whole.TotalMinutes} minutes");
                         var w = command.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                         var where = $"{Walkthrough.FileName}:{number} ({command})";
                         switch (w[0])
@@ -69,12 +79,12 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
                                 break;
                             case "restart":
                                 game.Dispose();
-                                game = Window.Start(display.Name, work, "--data-dir", data);
+                                game = Window.Start(display.Name, work, Options("after-restart"));
                                 screen = GameSetup.TitleScreen;
                                 break;
                             case "click":
                                 Assert.True(layout[screen].TryGetValue(w[1], out var rect), $"{where}: '{w[1]}' is not on {screen}");
-                                Assert.Equal($"tap {w[1]}", game.Click(rect.CentreX, rect.CentreY, where));
+                                Assert.Equal($"tap {w[1]}", game.Click(rect.CentreX, rect.CentreY, where, Left()));
                                 screen = w[1] switch
                                 {
                                     "newgamebotan" or "loadbotan" => GameSetup.GameScreen,
@@ -85,13 +95,10 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
                             case "ad" when w[1] == "close":
                                 // The full-screen card takes the tap; no element gets it.
                                 var close = AdCards.CloseButton;
-                                Assert.Equal("tap -", game.Click(close.CentreX, close.CentreY, where));
+                                Assert.Equal("tap -", game.Click(close.CentreX, close.CentreY, where, Left()));
                                 break;
-                            case "wait":
-                                Thread.Sleep(TimeSpan.FromSeconds(double.Parse(w[1], CultureInfo.InvariantCulture) + WaitMargin));
-                                break;
-                            case "frames":
-                                Thread.Sleep(TimeSpan.FromSeconds((int.Parse(w[1], CultureInfo.InvariantCulture) / 30.0) + WaitMargin));
+                            case "wait" or "frames":
+                                game.Process.Wait(command, Left(), where);
                                 break;
                             case "expect":
                                 // What the game decided is checked below, by its picture and its store.
@@ -102,18 +109,14 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
                         }
                     }
                 }
-                Thread.Sleep(500);
-                var title = game.Picture(frames);
+                var title = game.PictureWhen(frames, titleReference.GetAwaiter().GetResult(), Left());
                 var played = clock.Elapsed;
 
                 Assert.Equal(Parkside.Game.tavrinhomescript.Marked, new PrefsStore(data, new RecordingLog(), SystemFiles.Store).Get("saved01"));
                 game.Dispose();
 
-                // The same lines played fast-forward before the window shows: the pictures must be the same.
-                var upToClear = Path.Combine(work, "up-to-clear.scn");
-                File.WriteAllLines(upToClear, lines.Take(lastStep.Line - 1));
-                AssertSamePicture("the clear screen", clearScreen!, Reference(display.Name, work, frames, upToClear));
-                AssertSamePicture("the title with the review", title, Reference(display.Name, work, frames, Walkthrough.PathIn(TestWorld.RealContent)));
+                AssertSamePicture("the clear screen", clearScreen!, clearReference.Result);
+                AssertSamePicture("the title with the review", title, titleReference.Result);
                 // Where the first title showed the park, the last one shows the review button.
                 var review = Differs(firstTitle, title, game.Geometry, layout[GameSetup.TitleScreen]["rebyubotan"]);
                 Assert.True(review > 0.3, $"the title shows no review button where the layout has it ({review:P0} of its place changed)");
@@ -145,29 +148,66 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
 
     private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 
-    /// <summary>The window after the given scenario was played fast-forward in it.</summary>
-    private static byte[] Reference(string display, string work, string frames, string scenario)
+    /// <summary>
+    /// The window's picture after the given scenario was played fast-forward in a hidden window, as the X server
+    /// holds pixels (blue, green, red, unused), so that it compares with what the player's window shows.
+    /// </summary>
+    private static byte[] Reference(string display, string work, string scenario)
     {
-        using var game = Window.Start(display, work, "--data-dir", Path.Combine(work, "reference-" + Path.GetFileNameWithoutExtension(scenario)), "--prepare", scenario);
-        Thread.Sleep(1000);
-        return game.Picture(frames);
+        var name = Path.GetFileNameWithoutExtension(scenario);
+        var picture = Path.Combine(work, $"reference-{name}.png");
+        var (code, text) = GameProcess.Run(display, work, "--hidden", "--frames", "30", "--screenshot", picture,
+            "--data-dir", Path.Combine(work, "reference-" + name), "--prepare", scenario);
+        Assert.True(code == 0, text);
+        var image = Raylib_cs.Raylib.LoadImage(picture);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var pixels = new byte[image.Width * image.Height * 4];
+            for (var y = 0; y < image.Height; y++)
+            {
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    var i = ((y * image.Width) + x) * 4;
+                    (pixels[i], pixels[i + 1], pixels[i + 2]) = (c.B, c.G, c.R);
+                }
+            }
+            return pixels;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 
-    private void AssertSamePicture(string what, byte[] played, byte[] expected)
+    /// <summary>The share of pixels that differ clearly between two pictures of the same size.</summary>
+    internal static double Share(byte[] a, byte[] b)
     {
-        Assert.Equal(expected.Length, played.Length);
-        var differ = 0;
-        for (var i = 0; i < played.Length; i += 4)
+        if (a.Length != b.Length)
         {
-            if (Math.Abs(played[i] - expected[i]) + Math.Abs(played[i + 1] - expected[i + 1]) + Math.Abs(played[i + 2] - expected[i + 2]) > 24)
+            return 1;
+        }
+        var differ = 0;
+        for (var i = 0; i < a.Length; i += 4)
+        {
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 24)
             {
                 differ++;
             }
         }
-        var share = differ / (played.Length / 4.0);
+        return differ / (a.Length / 4.0);
+    }
+
+    /// <summary>The pointer is drawn into the player's picture; nothing else may differ.</summary>
+    internal const double SameShare = 0.005;
+
+    private void AssertSamePicture(string what, byte[] played, byte[] expected)
+    {
+        Assert.Equal(expected.Length, played.Length);
+        var share = Share(played, expected);
         output.WriteLine($"{what}: {share:P2} of the pixels differ");
-        // The pointer is drawn into the picture; nothing else may differ.
-        Assert.True(share < 0.005, $"{what}: {share:P2} of the window's pixels differ from the same state played fast-forward");
+        Assert.True(share < SameShare, $"{what}: {share:P2} of the window's pixels differ from the same state played fast-forward");
     }
 
     /// <summary>The share of the element's place in which two pictures of the window differ.</summary>
@@ -208,10 +248,50 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
 
         public (int X, int Y, int W, int H) Geometry { get; }
 
+        public GameProcess Process => _game;
+
+        /// <summary>The window's pixels once the game has presented a frame and the X server holds it.</summary>
+        public byte[] PictureOnceDrawn(string frameBufferDir, TimeSpan within)
+        {
+            _game.Wait("frames 1", within, "the first frame");
+            var black = new byte[Geometry.W * Geometry.H * 4];
+            return PictureWhen(frameBufferDir, black, within, same: false);
+        }
+
+        /// <summary>
+        /// The window's pixels once they show the expected picture (or, with <paramref name="same"/> false, once they
+        /// differ from it); the last read when the time is up, for the caller's check to say how far off it is.
+        /// </summary>
+        public byte[] PictureWhen(string frameBufferDir, byte[] expected, TimeSpan within, bool same = true)
+        {
+            var until = DateTime.UtcNow + within;
+            while (true)
+            {
+                var picture = Picture(frameBufferDir);
+                var share = Share(picture, expected);
+                if ((same ? share < SameShare : share > 0.5) || DateTime.UtcNow > until)
+                {
+                    return picture;
+                }
+                // The server takes the game's pictures in its own time; look again shortly.
+                Thread.Sleep(50);
+            }
+        }
+
+        /// <summary>A game already started and shown, with its taps traced.</summary>
+        public static Window Of(GameProcess game, string display, string id) => new(game, display, id, GeometryOf(display, id));
+
+        private static (int, int, int, int) GeometryOf(string display, string id)
+        {
+            var shell = WindowInputTests.Xdotool.Run(display, "getwindowgeometry", "--shell", id).Split('\n')
+                .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+            return (shell["X"], shell["Y"], shell["WIDTH"], shell["HEIGHT"]);
+        }
+
         public static Window Start(string display, string work, params string[] args)
         {
             var game = GameProcess.Start(display, work, ["--trace-taps", .. args]);
-            if (!game.WaitFor("ready", TimeSpan.FromSeconds(60)))
+            if (!game.WaitFor("ready", TimeSpan.FromSeconds(90)))
             {
                 Assert.Fail($"the game did not start:\n{game.Errors()}");
             }
@@ -224,13 +304,17 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
         }
 
         /// <summary>A plain click at a canvas point; gives the tap line the game printed for it.</summary>
-        public string Click(float canvasX, float canvasY, string where)
+        public string Click(float canvasX, float canvasY, string where) => Click(canvasX, canvasY, where, TimeSpan.FromSeconds(60));
+
+        public string Click(float canvasX, float canvasY, string where, TimeSpan within)
         {
             var box = Letterbox.Fit(Geometry.W, Geometry.H);
             var x = (int)(box.X + (canvasX * box.Scale));
             var y = (int)(box.Y + (canvasY * box.Scale));
-            WindowInputTests.Xdotool.Run(_display, "mousemove", "--window", _id, I(x), I(y), "click", "1");
-            while (_game.NextLine(Soon) is { } line)
+            // xdotool waits a tenth of a second after a click unless told not to; the click itself is the same.
+            WindowInputTests.Xdotool.Run(_display, "mousemove", "--window", _id, I(x), I(y), "click", "--delay", "0", "1");
+            var until = DateTime.UtcNow + within;
+            while (_game.NextLine(until - DateTime.UtcNow) is { } line)
             {
                 if (line.StartsWith("tap ", StringComparison.Ordinal))
                 {

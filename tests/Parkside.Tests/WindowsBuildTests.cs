@@ -48,8 +48,8 @@ public sealed class WindowsBuildTests(WindowsBuildTests.Build build) : IClassFix
     public void Under_wine_every_plain_click_starts_a_game_and_an_older_builds_save_is_found()
     {
         Skip.If(build.Wine is null, "wine is not installed");
-        using var display = TestDisplay.Find(forSeveralRuns: true);
-        Skip.If(display is null, "no X display: DISPLAY is not set and Xvfb is not installed");
+        using var display = TestDisplay.Start();
+        Skip.If(display is null, "Xvfb is not installed");
         Skip.If(!Xdotool.Available, "xdotool is not installed");
         var prefix = build.Prefix(display.Name);
 

@@ -20,6 +20,9 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
     /// <summary>A banner that has loaded and has not been destroyed is on screen.</summary>
     public bool BannerShown => _banners.Count > 0;
 
+    /// <summary>Banners created and not destroyed, loaded or not.</summary>
+    public int BannersAlive { get; private set; }
+
     /// <summary>The full-screen advertisement the player is looking at, if any.</summary>
     public OfflineAd? OnScreen { get; private set; }
 
@@ -33,7 +36,11 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
     /// <summary>The strip at the foot of the 720-unit-wide canvas.</summary>
     public AdSize FullWidthBannerSize() => new(720, 100);
 
-    public object CreateBanner(string unitId, AdSize size, AdPosition position) => new Banner();
+    public object CreateBanner(string unitId, AdSize size, AdPosition position)
+    {
+        BannersAlive++;
+        return new Banner();
+    }
 
     public void LoadBanner(object banner, AdRequest request)
     {
@@ -50,6 +57,10 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
     public void DestroyBanner(object banner)
     {
         var b = (Banner)banner;
+        if (!b.Destroyed)
+        {
+            BannersAlive--;
+        }
         b.Destroyed = true;
         _banners.Remove(b);
     }

@@ -2,19 +2,27 @@ using Parkside.Scene;
 
 namespace Parkside.Ads;
 
-/// <summary>The bottom banner: requested once each time an element that carries this behaviour starts.</summary>
+/// <summary>
+/// The bottom banner: requested once each time an element that carries this behaviour starts, and destroyed
+/// with its screen, so that each screen load leaves one banner per element instead of piling them up.
+/// </summary>
 public sealed class adaptivebaner(IAdService ads)
 {
     private object? bannerView;
 
-    /// <summary>Each shown element that carries the banner behaviour requests its own banner when the screen starts.</summary>
-    public static void StartAll(Screen screen, IAdService ads)
+    /// <summary>
+    /// Each shown element that carries the banner behaviour requests its own banner when the screen starts;
+    /// <paramref name="whenScreenEnds"/> takes what destroys it.
+    /// </summary>
+    public static void StartAll(Screen screen, IAdService ads, Action<Action> whenScreenEnds)
     {
         foreach (var e in screen.DrawOrder.Where(e => e.IsVisible))
         {
             foreach (var _ in e.Behaviours.Where(b => b.Name == nameof(adaptivebaner)))
             {
-                new adaptivebaner(ads).Start();
+                var banner = new adaptivebaner(ads);
+                banner.Start();
+                whenScreenEnds(banner.OnDestroy);
             }
         }
     }
@@ -25,6 +33,16 @@ public sealed class adaptivebaner(IAdService ads)
         ads.SetEventsOnFrameThread(true);
         // Not waiting for the initialisation: the network queues the request until it is ready.
         RequestBanner();
+    }
+
+    /// <summary>The behaviour's element goes with its screen: its banner goes too.</summary>
+    public void OnDestroy()
+    {
+        if (bannerView is not null)
+        {
+            ads.DestroyBanner(bannerView);
+            bannerView = null;
+        }
     }
 
     private void RequestBanner()

@@ -15,8 +15,6 @@ internal sealed partial class Palette
 
     public string File { get; }
 
-    public IReadOnlyDictionary<string, Rgba> Colours => _colours;
-
     [GeneratedRegex("^[a-z][a-z0-9-]*$")]
     internal static partial Regex NamePattern();
 

@@ -9,4 +9,11 @@ public sealed class ScreenTemplates(ContentFolder content, IScreenAdditions game
     private readonly ConcurrentDictionary<string, Lazy<Screen>> _read = new(StringComparer.Ordinal);
 
     public Screen Fresh(string name) => _read.GetOrAdd(name, n => new Lazy<Screen>(() => ScreenLoader.Load(content, n, game))).Value.Copy();
+
+    /// <summary>Loads from now on copy this screen, read again since, in place of the one first read.</summary>
+    public void Keep(Screen screen)
+    {
+        var template = screen.Copy();
+        _read[screen.Name] = new Lazy<Screen>(() => template);
+    }
 }

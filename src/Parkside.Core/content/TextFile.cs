@@ -51,6 +51,24 @@ public static class TextFile
             var line = data[..read].Count((byte)'\n') + 1;
             return (null, line, "the text is not UTF-8");
         }
-        return (new string(chars, 0, written), 0, "");
+        var text = new string(chars, 0, written);
+        // Line ends and tabs are text; any other control character (a NUL, an escape) was never written by hand.
+        if (FirstControl(text) is var at and >= 0)
+        {
+            return (null, text.AsSpan(0, at).Count('\n') + 1, $"the text holds a control character (U+{(int)text[at]:X4})");
+        }
+        return (text, 0, "");
+    }
+
+    private static int FirstControl(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsControl(text[i]) && text[i] is not ('\n' or '\r' or '\t'))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 }

@@ -8,13 +8,16 @@ namespace Parkside.Game;
 /// <summary>
 /// The texts of the hint panel, kept in content/hints.yaml so that writers edit them in one place. A screen
 /// whose elements are named like hint3ja or tip3en gets each text as the picture of its element: a heading
-/// (hint or answer, in that language) with the text below it. The line breaks are the writers' own.
+/// (hint or answer, in that language) with the text below it. The line breaks are the writers' own. Each hint
+/// and each answer also lists the steps it tells the player to take, each a saved progress flag or an element
+/// that is on once the step is done, so that a check can hold every text to the state it is shown in.
 /// </summary>
 public static partial class HintTexts
 {
     public const string FileName = "hints.yaml";
     public const string Japanese = "ja";
     public const string English = "en";
+    private const string StepsKey = "steps";
 
     /// <summary>Where the body starts below the top of its element, in heading heights.</summary>
     public const float BodyGap = 1.75f;
@@ -23,7 +26,7 @@ public static partial class HintTexts
     private static partial Regex TextElementName();
 
     /// <summary>One text of one hint; <see cref="Kind"/> is "hint" or "tip", as in the element's name.</summary>
-    public sealed record Text(string Kind, int Number, string Language, string Body, int Line)
+    public sealed record Text(string Kind, int Number, string Language, string Body, int Line, IReadOnlyList<string> Steps)
     {
         public string ElementName => $"{Kind}{Number}{Language}";
     }
@@ -53,6 +56,10 @@ public static partial class HintTexts
                 continue;
             }
             e.Shapes = [.. e.Shapes, .. Shapes(sheet, text)];
+            foreach (var step in text.Steps.Where(s => !tavrinhomescript.ProgressFlagNames.Contains(s) && !screen.Contains(s)))
+            {
+                problems.Add(new ContentProblem(file, text.Line, $"hint {text.Number}: step '{step}' is neither a saved progress flag nor an element of '{screen.Name}'"));
+            }
         }
         foreach (var left in texts.Values.OrderBy(t => t.Line))
         {
@@ -183,9 +190,10 @@ public static partial class HintTexts
                     break;
                 case "hint" or "answer":
                     var kind = YamlReading.Key(kv) == "hint" ? "hint" : "tip";
+                    var steps = Steps(y, kv.Value, YamlReading.Key(kv));
                     foreach (var (language, body, line) in Languages(y, kv.Value, YamlReading.Key(kv)))
                     {
-                        found.Add(new Text(kind, 0, language, body, line));
+                        found.Add(new Text(kind, 0, language, body, line, steps));
                     }
                     break;
                 default:
@@ -212,12 +220,28 @@ public static partial class HintTexts
         into.AddRange(found.Select(t => t with { Number = number.Value }));
     }
 
+    /// <summary>The steps a hint or an answer tells the player to take: a list of names that may not be empty.</summary>
+    private static IReadOnlyList<string> Steps(YamlReading y, YamlNode node, string what)
+    {
+        var entry = (node as YamlMappingNode)?.Children.FirstOrDefault(kv => YamlReading.Key(kv) == StepsKey);
+        if (entry?.Value is not YamlSequenceNode { Children.Count: > 0 } list)
+        {
+            y.Problem(entry?.Value ?? node, $"{what}: {StepsKey}: expected the list of steps it tells the player to take");
+            return [];
+        }
+        return [.. list.Children.Select(s => y.Scalar(s, $"{what}: {StepsKey}")).OfType<string>()];
+    }
+
     /// <summary>The texts of a mapping keyed by language; an empty text is a problem.</summary>
     private static IEnumerable<(string Language, string Body, int Line)> Languages(YamlReading y, YamlNode node, string what)
     {
         foreach (var kv in Mapping(y, node, what))
         {
             var language = YamlReading.Key(kv);
+            if (language == StepsKey)
+            {
+                continue;
+            }
             if (language is not (Japanese or English))
             {
                 y.Problem(kv.Key, $"{what}: unknown language '{language}' (ja or en)");

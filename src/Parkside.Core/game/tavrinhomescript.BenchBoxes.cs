@@ -60,6 +60,11 @@ public sealed partial class tavrinhomescript
         (burankotakasa4ue, burankotakasa4sita),
     ];
 
+    /// <summary>Each box's panel, its opening and the box open and empty: one of them at a time.</summary>
+    private ChoiceGroup Box1 => field ??= ChoiceOf(hako1nyuryoku);
+    private ChoiceGroup Box2 => field ??= ChoiceOf(hako2nyuryoku);
+    private ChoiceGroup Box3 => field ??= ChoiceOf(hako3nyuryoku);
+
     [Operation]
     public void titioyagawabentihukintap()
     {
@@ -86,24 +91,19 @@ public sealed partial class tavrinhomescript
     [Operation]
     public void titioyagawabentihukinnimodoru()
     {
-        hako1nyuryoku.Hide();
+        Box1.Clear();
         SetRedYellowState(0);
-        hako1openitemnasi.Hide();
-        hako2nyuryoku.Hide();
+        Box2.Clear();
         foreach (var bubble in Bubbles)
         {
-            HideAll(bubble);
+            ChoiceOf(bubble[0]).Clear();
         }
-        hako2openitemnasi.Hide();
-        hako3nyuryoku.Hide();
-        foreach (var (top, bottom) in Columns)
+        Box3.Clear();
+        foreach (var (top, _) in Columns)
         {
-            top.Hide();
-            bottom.Hide();
+            ChoiceOf(top).Clear();
         }
-        hako3openitemnasi.Hide();
-        siryokukensaup.Hide();
-        siryokukensakuriaseetsiyougo.Hide();
+        ChoiceOf(siryokukensaup).Clear();
     }
 
     // Box 1: red, yellow, yellow, red, yellow, red.
@@ -113,7 +113,7 @@ public sealed partial class tavrinhomescript
     {
         if (!kaimonomedarutotta)
         {
-            hako1nyuryoku.Show();
+            Box1.Choose(hako1nyuryoku);
         }
     }
 
@@ -158,8 +158,7 @@ public sealed partial class tavrinhomescript
         (false, _) => 0,
     };
 
-    private int RedYellowState =>
-        akakiiro5kaime ? 5 : akakiiro4kaime ? 4 : akakiiro3kaime ? 3 : akakiiro2kaime ? 2 : akakiiro1kaime ? 1 : 0;
+    private int RedYellowState => RunState(akakiiro1kaime, akakiiro2kaime, akakiiro3kaime, akakiiro4kaime, akakiiro5kaime);
 
     /// <summary>At most one counter is set; solving sets the solved flag and nothing ever clears it.</summary>
     private void SetRedYellowState(int state)
@@ -187,15 +186,12 @@ public sealed partial class tavrinhomescript
         }
         yield return 1.0f;
         Play(hakoakeruoto);
-        hako1nyuryoku.Hide();
-        hako1openitemari.Show();
+        Box1.Choose(hako1openitemari);
         yield return 1.5f;
-        hako1openitemari.Hide();
-        hako1openitemnasi.Show();
+        Box1.Choose(hako1openitemnasi);
         kaimonomedarutotta = true;
         titioyagawahakohukinuphidariaki.Show();
-        HideAll([titioyagawamannakaaki, titioyagawamannakamigiaki, titioyagawamigiaki]);
-        FathersBoxOverlay(true, ClearSheetHad, burankomedarutotta)?.Show();
+        FathersBoxOverlay();
         Play(itemgetnado);
         medaruget.Show();
     }
@@ -207,7 +203,7 @@ public sealed partial class tavrinhomescript
     {
         if (!ClearSheetHad)
         {
-            hako2nyuryoku.Show();
+            Box2.Choose(hako2nyuryoku);
         }
     }
 
@@ -225,23 +221,10 @@ public sealed partial class tavrinhomescript
     {
         Play(selecton);
         var shapes = Bubbles[bubble];
-        BubbleShape now;
-        if (shapes[(int)BubbleShape.Circle].IsVisible)
-        {
-            shapes[(int)BubbleShape.Circle].Hide();
-            now = BubbleShape.Square;
-        }
-        else if (shapes[(int)BubbleShape.Square].IsVisible)
-        {
-            shapes[(int)BubbleShape.Square].Hide();
-            now = BubbleShape.Diamond;
-        }
-        else
-        {
-            shapes[(int)BubbleShape.Diamond].Hide();
-            now = BubbleShape.Circle;
-        }
-        shapes[(int)now].Show();
+        var now = shapes[(int)BubbleShape.Circle].IsVisible ? BubbleShape.Square
+            : shapes[(int)BubbleShape.Square].IsVisible ? BubbleShape.Diamond
+            : BubbleShape.Circle;
+        ChoiceOf(shapes[0]).Choose(shapes[(int)now]);
         if (now == BubbleAnswer[bubble] && OtherBubblesRight(bubble) && hukidasihintmita)
         {
             uwagaki.Show();
@@ -265,16 +248,14 @@ public sealed partial class tavrinhomescript
     {
         yield return 1.2f;
         Play(hakoakeruoto);
-        hako2nyuryoku.Hide();
-        hako2openitemari.Show();
+        Box2.Choose(hako2openitemari);
         yield return 1.5f;
         Play(itemgetnado);
-        hako2openitemari.Hide();
-        hako2openitemnasi.Show();
+        Box2.Choose(hako2openitemnasi);
         kuriaseetget.Show();
         titioyagawahakohukinupmannakaaki.Show();
-        HideAll([titioyagawahidariaki, titioyagawahidarimigiaki, titioyagawamigiaki]);
-        FathersBoxOverlay(kaimonomedarutotta, true, burankomedarutotta)?.Show();
+        // The sheet is not in the bar until its pop-up is closed, but its box is open now.
+        FathersBoxes.Choose(FathersBoxOverlay(kaimonomedarutotta, true, burankomedarutotta)!);
     }
 
     // Box 3: middle, top, top, bottom.
@@ -284,7 +265,7 @@ public sealed partial class tavrinhomescript
     {
         if (!burankomedarutotta)
         {
-            hako3nyuryoku.Show();
+            Box3.Choose(hako3nyuryoku);
         }
     }
 
@@ -320,21 +301,12 @@ public sealed partial class tavrinhomescript
         {
             Play(kati);
             var (top, bottom) = Columns[column];
-            switch (height)
+            ShowOnly(ChoiceOf(top), height switch
             {
-                case SwingHeight.Top:
-                    bottom.Hide();
-                    top.Show();
-                    break;
-                case SwingHeight.Middle:
-                    top.Hide();
-                    bottom.Hide();
-                    break;
-                default:
-                    top.Hide();
-                    bottom.Show();
-                    break;
-            }
+                SwingHeight.Top => top,
+                SwingHeight.Middle => null,
+                _ => bottom,
+            });
         }
         var checks = height == SwingAnswer[column] && (moved || (column == AlwaysCheckingColumn && height == SwingHeight.Bottom));
         if (checks && OtherColumnsRight(column) && burankohintmita)
@@ -366,16 +338,13 @@ public sealed partial class tavrinhomescript
     {
         yield return 1.2f;
         Play(hakoakeruoto);
-        hako3nyuryoku.Hide();
-        hako3openitemari.Show();
+        Box3.Choose(hako3openitemari);
         yield return 1.5f;
         Play(itemgetnado);
-        hako3openitemari.Hide();
-        hako3openitemnasi.Show();
+        Box3.Choose(hako3openitemnasi);
         burankomedarutotta = true;
         medaruget.Show();
         titioyagawahakohukinupmigiaki.Show();
-        HideAll([titioyagawahidariaki, titioyagawahidarimannakaaki, titioyagawamannakaaki]);
-        FathersBoxOverlay(kaimonomedarutotta, ClearSheetHad, true)?.Show();
+        FathersBoxOverlay();
     }
 }

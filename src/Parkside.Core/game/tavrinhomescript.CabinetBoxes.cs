@@ -53,6 +53,10 @@ public sealed partial class tavrinhomescript
         [daiyaru345, daiyaru390, daiyaru3135, daiyaru3180, daiyaru3225, daiyaru3270, daiyaru3315],
     ];
 
+    private ChoiceGroup Box4 => field ??= ChoiceOf(hako4nyuryoku);
+    private ChoiceGroup Box5 => field ??= ChoiceOf(hako5nyuryoku);
+    private ChoiceGroup Box6 => field ??= ChoiceOf(hako6nyuryoku);
+
     private bool PenHad => Had(akapenaikon, siyougoakapen);
     private bool WhereaboutsHad => Had(medaruarikaaikon, siyougomedaruarika);
     private bool TissueHad => Had(wetthissyuaikon, siyougowetthissyu);
@@ -84,7 +88,7 @@ public sealed partial class tavrinhomescript
     {
         if (!PenHad)
         {
-            hako4nyuryoku.Show();
+            Box4.Choose(hako4nyuryoku);
         }
     }
 
@@ -93,7 +97,7 @@ public sealed partial class tavrinhomescript
     {
         if (!WhereaboutsHad)
         {
-            hako5nyuryoku.Show();
+            Box5.Choose(hako5nyuryoku);
         }
     }
 
@@ -102,7 +106,7 @@ public sealed partial class tavrinhomescript
     {
         if (!TissueHad)
         {
-            hako6nyuryoku.Show();
+            Box6.Choose(hako6nyuryoku);
         }
     }
 
@@ -110,15 +114,17 @@ public sealed partial class tavrinhomescript
     [Operation]
     public void suidougawahakohukinnimodoru()
     {
-        HideAll([hako4nyuryoku, hako5nyuryoku, hako6nyuryoku, hako4openitemnasi, hako5openitemnasi, hako6openitemnasi]);
+        Box4.Clear();
+        Box5.Clear();
+        Box6.Clear();
         SetWhiteBlackState(0);
         foreach (var wheel in Wheels)
         {
-            HideAll(wheel);
+            ChoiceOf(wheel[0]).Clear();
         }
         foreach (var dial in DialPictures)
         {
-            HideAll(dial);
+            ChoiceOf(dial[0]).Clear();
         }
     }
 
@@ -151,8 +157,7 @@ public sealed partial class tavrinhomescript
         (false, _) => 0,
     };
 
-    private int WhiteBlackState =>
-        sirokuro5kaime ? 5 : sirokuro4kaime ? 4 : sirokuro3kaime ? 3 : sirokuro2kaime ? 2 : sirokuro1kaime ? 1 : 0;
+    private int WhiteBlackState => RunState(sirokuro1kaime, sirokuro2kaime, sirokuro3kaime, sirokuro4kaime, sirokuro5kaime);
 
     /// <summary>At most one counter is set; solving sets the completion flag, which nothing clears.</summary>
     private void SetWhiteBlackState(int state)
@@ -180,14 +185,11 @@ public sealed partial class tavrinhomescript
         }
         yield return 1f;
         Play(hakoakeruoto);
-        hako4nyuryoku.Hide();
-        hako4openitemari.Show();
+        Box4.Choose(hako4openitemari);
         yield return 1.5f;
-        hako4openitemari.Hide();
-        hako4openitemnasi.Show();
+        Box4.Choose(hako4openitemnasi);
         suidougawahakohukinuphidariaki.Show();
-        suidougawamannakaaki.Hide();
-        (WhereaboutsHad ? suidougawahidarimannakaaki : suidougawahidariaki).Show();
+        WaterTapBoxes.Choose(WhereaboutsHad ? suidougawahidarimannakaaki : suidougawahidariaki);
         Play(itemgetnado);
         akapenget.Show();
     }
@@ -211,16 +213,11 @@ public sealed partial class tavrinhomescript
         {
             if (digits[d].IsVisible)
             {
-                digits[d].Hide();
                 shown = d + 1;
                 break;
             }
         }
-        if (shown == 0)
-        {
-            digits[^1].Hide();
-        }
-        digits[shown].Show();
+        ChoiceOf(digits[0]).Choose(digits[shown]);
         if (shown == WheelAnswer[wheel] && OtherWheelsRight(wheel) && jyangurujimusuujimita)
         {
             uwagaki.Show();
@@ -244,17 +241,13 @@ public sealed partial class tavrinhomescript
     {
         yield return 1.2f;
         Play(hakoakeruoto);
-        hako5nyuryoku.Hide();
-        hako5openitemari.Show();
+        Box5.Choose(hako5openitemari);
         yield return 1.5f;
         Play(itemgetnado);
-        hako5openitemari.Hide();
-        hako5openitemnasi.Show();
+        Box5.Choose(hako5openitemnasi);
         medaruarikaget.Show();
         suidougawahakohukinupmannakaaki.Show();
-        suidougawahidariaki.Hide();
-        suidougawahidarimigiaki.Hide();
-        (TissueHad ? suidougawazenbuaki : PenHad ? suidougawahidarimannakaaki : suidougawamannakaaki).Show();
+        WaterTapBoxes.Choose(TissueHad ? suidougawazenbuaki : PenHad ? suidougawahidarimannakaaki : suidougawamannakaaki);
     }
 
     // Box 6: 270°, 0°, 225°.
@@ -279,21 +272,16 @@ public sealed partial class tavrinhomescript
         {
             if (pictures[i].IsVisible)
             {
-                pictures[i].Hide();
                 angle = (i + 2) * DialStep % 360;
                 break;
             }
         }
-        if (angle != 0)
-        {
-            pictures[angle / DialStep - 1].Show();
-        }
+        ShowOnly(ChoiceOf(pictures[0]), angle == 0 ? null : pictures[angle / DialStep - 1]);
         if (angle == DialAnswer[dial] && OtherDialsRight(dial) && siryokukensahintmita)
         {
             uwagaki.Show();
             StartSequence(hako6hiraku);
-            kuriaseetkakikomiaikon.Hide();
-            siyougokuriaseetkakikomi.Show();
+            Choose(siyougokuriaseetkakikomi);
         }
     }
 
@@ -317,16 +305,12 @@ public sealed partial class tavrinhomescript
     {
         yield return 1.2f;
         Play(hakoakeruoto);
-        hako6nyuryoku.Hide();
-        hako6openitemari.Show();
+        Box6.Choose(hako6openitemari);
         yield return 1.5f;
         Play(itemgetnado);
-        hako6openitemari.Hide();
-        hako6openitemnasi.Show();
+        Box6.Choose(hako6openitemnasi);
         wetthissyuget.Show();
         suidougawahakohukinupmigiaki.Show();
-        suidougawahidariaki.Hide();
-        suidougawahidarimannakaaki.Hide();
-        (WhereaboutsHad ? suidougawazenbuaki : suidougawahidarimigiaki).Show();
+        WaterTapBoxes.Choose(WhereaboutsHad ? suidougawazenbuaki : suidougawahidarimigiaki);
     }
 }

@@ -32,8 +32,7 @@ public sealed partial class tavrinhomescript
         yield return 1.4f;
         audio.Stop();
         Play(takarabakoakeruoto);
-        takarabakoup.Hide();
-        takarabakoopen.Show();
+        Choose(takarabakoopen);
         yield return 2.5f;
         uwagakiend = true;
     }
@@ -47,8 +46,7 @@ public sealed partial class tavrinhomescript
         LoadAd();
         Play(kirakirakaidan);
         yield return 2.8f;
-        sepiamae.Hide();
-        sepiago.Show();
+        Choose(sepiago);
         yield return 0.8f;
         thankyoutext.Show();
         yield return 1f;
@@ -99,14 +97,12 @@ public sealed partial class tavrinhomescript
     {
         if (bgmon.IsVisible)
         {
-            bgmon.Hide();
-            bgmoff.Show();
+            Choose(bgmoff);
             audio.Stop();
         }
         else
         {
-            bgmoff.Hide();
-            bgmon.Show();
+            Choose(bgmon);
             audio.Start();
         }
     }

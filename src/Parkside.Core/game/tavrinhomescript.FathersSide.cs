@@ -29,8 +29,7 @@ public sealed partial class tavrinhomescript
         if (Using(medaru5aikon, medaru5toggle))
         {
             uwagaki.Show();
-            medaru5aikon.Hide();
-            siyougomedaru5.Show();
+            Choose(siyougomedaru5);
             titioyahukidasi3.Hide();
             StartSequence(medaru5watasu);
         }
@@ -41,8 +40,7 @@ public sealed partial class tavrinhomescript
         else if (akapenaikon.IsVisible && kuriaseetaikon.IsVisible && (akapentoggle.isOn || kuriaseettoggle.isOn))
         {
             uwagaki.Show();
-            akapenaikon.Hide();
-            siyougoakapen.Show();
+            Choose(siyougoakapen);
             titioyahukidasi1.Hide();
             StartSequence(penseetwatasu);
         }
@@ -76,13 +74,11 @@ public sealed partial class tavrinhomescript
         {
             if (letters[i].IsVisible)
             {
-                letters[i].Hide();
-                letters[i + step].Show();
+                Choose(letters[i + step]);
                 return;
             }
         }
-        letters[end].Hide();
-        letters[first].Show();
+        Choose(letters[first]);
     }
 
     [Operation]
@@ -134,8 +130,7 @@ public sealed partial class tavrinhomescript
     {
         yield return 0.8f;
         Play(seikaioto);
-        sougankyouaikon.Hide();
-        siyougosougankyou.Show();
+        Choose(siyougosougankyou);
         titioyahukidasi2.Hide();
         titioyahukidasiseikai.Show();
         yield return 1.5f;
@@ -157,7 +152,7 @@ public sealed partial class tavrinhomescript
         yield return 1.5f;
         titioyagawahumangao.Hide();
         titioyahukidasihuseikai.Hide();
-        titioyahukidasi2.Show();
+        FathersBubbles.Choose(titioyahukidasi2);
         uwagaki.Hide();
     }
 

@@ -46,6 +46,11 @@ public sealed partial class tavrinhomescript
     public bool hint1mita, hint2mita, hint3mita, hint4mita, hint5mita, hint6mita, hint7mita, hint8mita, hint9mita;
     public bool hint10mita, hint11mita, hint12mita, hint13mita, hint14mita, hint15mita, hint16mita, hint17mita;
 
+    /// <summary>The panel shown, the switch's face and the language button's face: one of each at a time.</summary>
+    private ChoiceGroup Panels => field ??= ChoiceOf(hint1);
+    private ChoiceGroup SwitchFaces => field ??= ChoiceOf(nihongokotaebotan);
+    private ChoiceGroup LanguageFaces => field ??= ChoiceOf(eigobotan);
+
     // Index N-1 holds hint N's element; the answers have none for the five plain hints.
     private SceneElement[] HintPanels => field ??=
         [hint1, hint2, hint3, hint4, hint5, hint6, hint7, hint8, hint9, hint10, hint11, hint12, hint13, hint14, hint15, hint16, hint17];
@@ -133,16 +138,22 @@ public sealed partial class tavrinhomescript
             return;
         }
         // Seen this visit: shown again for free, and the rewarded advertisement is left as it is.
+        OpenPanel(n);
+    }
+
+    /// <summary>The panel of hint N with its hint text in Japanese, whatever the panel showed when it was last open.</summary>
+    private void OpenPanel(int n)
+    {
         if (HasAnswer(n))
         {
             hintkotaekirikaebotan.Show();
-            nihongokotaebotan.Show();
+            SwitchFaces.Choose(nihongokotaebotan);
         }
         gengobotan.Show();
-        eigobotan.Show();
+        LanguageFaces.Choose(eigobotan);
         hintkesubotan.Show();
-        HintPanels[n - 1].Show();
-        JapaneseHints[n - 1].Show();
+        Panels.Choose(HintPanels[n - 1]);
+        Choose(JapaneseHints[n - 1]);
     }
 
     [Operation]
@@ -166,18 +177,9 @@ public sealed partial class tavrinhomescript
     private void ShowPaidHint()
     {
         uwagaki.Show();
-        gengobotan.Show();
-        eigobotan.Show();
-        hintkesubotan.Show();
         // Decided again now: the stage may have moved on while the advertisement played.
         var n = HintForStage();
-        if (HasAnswer(n))
-        {
-            hintkotaekirikaebotan.Show();
-            nihongokotaebotan.Show();
-        }
-        HintPanels[n - 1].Show();
-        JapaneseHints[n - 1].Show();
+        OpenPanel(n);
         Seen(n) = true;
         rewardedAd?.Destroy();
         LoadRewardedAd();
@@ -188,18 +190,15 @@ public sealed partial class tavrinhomescript
     public void hintkesu()
     {
         uwagaki.Hide();
-        foreach (var e in HintPanels.Concat(JapaneseHints).Concat(EnglishHints).Concat(JapaneseAnswers).Concat(EnglishAnswers))
+        Panels.Clear();
+        foreach (var texts in JapaneseHints)
         {
-            e?.Hide();
+            ChoiceOf(texts).Clear();
         }
         hintkotaekirikaebotan.Hide();
-        nihongohintbotan.Hide();
-        nihongokotaebotan.Hide();
-        eigohintbotan.Hide();
-        eigokotaebotan.Hide();
+        SwitchFaces.Clear();
         gengobotan.Hide();
-        eigobotan.Hide();
-        nihongobotan.Hide();
+        LanguageFaces.Clear();
         hintkesubotan.Hide();
     }
 
@@ -221,14 +220,12 @@ public sealed partial class tavrinhomescript
         Play(ketteikuriaon);
         if (eigobotan.IsVisible)
         {
-            eigobotan.Hide();
-            nihongobotan.Show();
+            LanguageFaces.Choose(nihongobotan);
             SwitchLanguage(nihongokotaebotan, eigokotaebotan, nihongohintbotan, eigohintbotan, JapaneseHints, JapaneseAnswers, EnglishHints, EnglishAnswers);
         }
         else if (nihongobotan.IsVisible)
         {
-            nihongobotan.Hide();
-            eigobotan.Show();
+            LanguageFaces.Choose(eigobotan);
             SwitchLanguage(eigokotaebotan, nihongokotaebotan, eigohintbotan, nihongohintbotan, EnglishHints, EnglishAnswers, JapaneseHints, JapaneseAnswers);
         }
     }
@@ -243,14 +240,12 @@ public sealed partial class tavrinhomescript
     {
         if (toAnswerFrom.IsVisible)
         {
-            toAnswerFrom.Hide();
-            toAnswerTo.Show();
+            SwitchFaces.Choose(toAnswerTo);
             SwapFirstVisible(AnswerPairs(hintsFrom, hintsTo));
         }
         else if (toHintFrom.IsVisible)
         {
-            toHintFrom.Hide();
-            toHintTo.Show();
+            SwitchFaces.Choose(toHintTo);
             SwapFirstVisible(AnswerPairs(answersFrom, answersTo));
         }
         else
@@ -263,15 +258,14 @@ public sealed partial class tavrinhomescript
     private static (SceneElement, SceneElement)[] AnswerPairs(SceneElement?[] from, SceneElement?[] to) =>
         [.. AnswerHints.Select(n => (from[n - 1]!, to[n - 1]!))];
 
-    /// <summary>Hides the first visible element of the pairs and shows its counterpart; none visible changes nothing.</summary>
+    /// <summary>Puts the counterpart of the first visible element of the pairs in its place; none visible changes nothing.</summary>
     private static void SwapFirstVisible((SceneElement From, SceneElement To)[] pairs)
     {
         foreach (var (from, to) in pairs)
         {
             if (from.IsVisible)
             {
-                from.Hide();
-                to.Show();
+                Choose(to);
                 return;
             }
         }

@@ -32,8 +32,7 @@ public sealed partial class tavrinhomescript
         if (Using(sakeaikon, saketoggle))
         {
             uwagaki.Show();
-            sakeaikon.Hide();
-            siyougosake.Show();
+            Choose(siyougosake);
             sakehukidasi.Hide();
             StartSequence(tengutobitatu);
         }
@@ -45,8 +44,7 @@ public sealed partial class tavrinhomescript
         yield return 0.8f;
         Play(tenguhabatakioto);
         tetubouup.Hide();
-        tetubougawa.Hide();
-        tetubougawatengunasi.Show();
+        IronBarPictures.Choose(tetubougawatengunasi);
         tobitatutengu.Show();
         yield return 2.2f;
         Play(kazehukuoto);
@@ -73,11 +71,11 @@ public sealed partial class tavrinhomescript
         }
         if (!siyougosake.IsOn)
         {
-            kimawaribentiup.Show();
+            Choose(kimawaribentiup);
         }
         else
         {
-            kimawaribentiuphappaari.Show();
+            Choose(kimawaribentiuphappaari);
             kimawarihappamita = true;
         }
     }
@@ -115,7 +113,7 @@ public sealed partial class tavrinhomescript
         {
             return;
         }
-        (siyougosake.IsOn ? kaimonootokonokouptengunasi : kaimonootokonokoup).Show();
+        Choose(siyougosake.IsOn ? kaimonootokonokouptengunasi : kaimonootokonokoup);
         kaimonohintmita = true;
     }
 

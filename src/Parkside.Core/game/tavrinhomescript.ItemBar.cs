@@ -37,19 +37,7 @@ public sealed partial class tavrinhomescript
     public ItemToggle wetthissyutoggle = null!, saketoggle = null!, jyourotoggle = null!, jyouromizuiritoggle = null!, hasigotoggle = null!;
     public ItemToggle sougankyoutoggle = null!, nekojyarasitoggle = null!, sukopputoggle = null!, kagitoggle = null!;
 
-    private SceneElement[] Kakudai => field ??=
-    [
-        medaru0kakudai, medaru1kakudai, medaru2kakudai, medaru3kakudai, medaru4kakudai, medaru5kakudai,
-        medaruarikakakudai, akapenkakudai, kuriaseetkakudai, kuriaseetkakikomikakudai, wetthissyukakudai, sakekakudai,
-        jyourokakudai, jyouromizuirikakudai, hasigokakudai, sougankyoukakudai, nekojyarasikakudai, sukoppukakudai, kagikakudai,
-    ];
-
-    private ItemToggle[] Toggles => field ??=
-    [
-        medaru0toggle, medaru1toggle, medaru2toggle, medaru3toggle, medaru4toggle, medaru5toggle,
-        medaruarikatoggle, akapentoggle, kuriaseettoggle, kuriaseetkakikomitoggle, wetthissyutoggle, saketoggle,
-        jyourotoggle, jyouromizuiritoggle, hasigotoggle, sougankyoutoggle, nekojyarasitoggle, sukopputoggle, kagitoggle,
-    ];
+    private ChoiceGroup EnlargedViews => field ??= ChoiceOf(medaru0kakudai);
 
     [Operation]
     public void medaru0aikondtap() => Enlarge(medaru0aikon, medaru0toggle, medaru0kakudai);
@@ -96,50 +84,32 @@ public sealed partial class tavrinhomescript
         {
             return;
         }
-        foreach (var other in Kakudai)
-        {
-            if (other != view)
-            {
-                other.Hide();
-            }
-        }
         mapuwagaki.Show();
-        view.Show();
+        Choose(view);
     }
 
     [Operation]
     public void itemkakudaimodoru()
     {
         mapuwagaki.Hide();
-        foreach (var view in Kakudai)
-        {
-            view.Hide();
-        }
+        EnlargedViews.Clear();
     }
 
     [Operation]
     public void itempage1he()
     {
-        item1page.Show();
-        item2page.Hide();
+        Choose(item1page);
         DeselectAll();
     }
 
     [Operation]
     public void itempage2he()
     {
-        item1page.Hide();
-        item2page.Show();
+        Choose(item2page);
         DeselectAll();
     }
 
-    private void DeselectAll()
-    {
-        foreach (var t in Toggles)
-        {
-            t.isOn = false;
-        }
-    }
+    private void DeselectAll() => DeselectItems();
 
     /// <summary>Every case is tested in turn, each on its pop-up's visibility at that moment.</summary>
     [Operation]
@@ -154,11 +124,11 @@ public sealed partial class tavrinhomescript
         HandOver(medaruarikaget, page: 1, medaruarikaaikon);
         HandOver(akapenget, page: 1, akapenaikon);
         HandOver(kuriaseetget, page: 1, kuriaseetaikon);
-        HandOver(kuriaseetkakikomiget, page: 1, kuriaseetkakikomiaikon, replaces: kuriaseetaikon, then: titioyahukidasi2);
+        HandOver(kuriaseetkakikomiget, page: 1, kuriaseetkakikomiaikon, then: titioyahukidasi2);
         HandOver(wetthissyuget, page: 1, wetthissyuaikon);
         HandOver(sakeget, page: 1, sakeaikon);
         HandOver(jyouroget, page: 1, jyouroaikon);
-        HandOver(jyouromizuiriget, page: 1, jyouromizuiriaikon, replaces: jyouroaikon);
+        HandOver(jyouromizuiriget, page: 1, jyouromizuiriaikon);
         HandOver(hasigoget, page: 1, hasigoaikon);
         HandOver(sougankyouget, page: 2, sougankyouaikon);
         HandOver(nekojyarasiget, page: 2, nekojyarasiaikon, then: titioyahukidasi3);
@@ -179,12 +149,10 @@ public sealed partial class tavrinhomescript
         {
             if (MedalIcons[held].IsOn)
             {
-                MedalIcons[held].Hide();
-                MedalIcons[held + 1].Show();
+                Choose(MedalIcons[held + 1]);
                 if (held + 1 == MedalIcons.Length - 1)
                 {
-                    medaruarikaaikon.Hide();
-                    siyougomedaruarika.Show();
+                    Choose(siyougomedaruarika);
                 }
                 return;
             }
@@ -193,8 +161,8 @@ public sealed partial class tavrinhomescript
 
     private SceneElement[] MedalIcons => field ??= [medaru0aikon, medaru1aikon, medaru2aikon, medaru3aikon, medaru4aikon, medaru5aikon];
 
-    /// <summary>Closes a pop-up: its page shown, the earlier form of the item replaced, then whatever the hand-over also shows.</summary>
-    private void HandOver(SceneElement popup, int page, SceneElement icon, SceneElement? replaces = null, SceneElement? then = null)
+    /// <summary>Closes a pop-up: its page shown, the item's icon in place of its earlier form, then the father's next bubble.</summary>
+    private void HandOver(SceneElement popup, int page, SceneElement icon, SceneElement? then = null)
     {
         if (!popup.IsVisible)
         {
@@ -209,23 +177,31 @@ public sealed partial class tavrinhomescript
             TurnToPage2();
         }
         popup.Hide();
-        replaces?.Hide();
-        icon.Show();
-        then?.Show();
+        // The key has one form only, so it is in no choice.
+        if (icon.Choice is { } forms)
+        {
+            forms.Choose(icon);
+        }
+        else
+        {
+            icon.Show();
+        }
+        if (then is not null)
+        {
+            FathersBubbles.Choose(then);
+        }
     }
 
     private void TurnToPage1()
     {
         uwagaki.Hide();
-        item2page.Hide();
-        item1page.Show();
+        Choose(item1page);
     }
 
     private void TurnToPage2()
     {
         uwagaki.Hide();
-        item1page.Hide();
-        item2page.Show();
+        Choose(item2page);
     }
 
     /// <summary>An item is had while its icon or its after-use marker is on.</summary>

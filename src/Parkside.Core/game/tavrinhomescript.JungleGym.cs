@@ -74,7 +74,7 @@ public sealed partial class tavrinhomescript
     {
         if (!Had(sougankyouaikon, siyougosougankyou))
         {
-            jyangurujimugawamonookiup.Show();
+            Choose(jyangurujimugawamonookiup);
         }
     }
 
@@ -85,8 +85,7 @@ public sealed partial class tavrinhomescript
         if (jyouroaikon.IsOn || jyouromizuiriaikon.IsOn || siyougojyouromizuiri.IsOn)
         {
             Play(monookiakeruoto);
-            jyangurujimugawamonookiup.Hide();
-            jyangurujimugawamonookiopenitemnasi.Show();
+            Choose(jyangurujimugawamonookiopenitemnasi);
         }
         else
         {
@@ -133,19 +132,6 @@ public sealed partial class tavrinhomescript
     private void SetArrowLockState(int state) =>
         (bentihappa1kaime, bentihappa2kaime, bentihappa3kaime, bentihappa4kaime) = (state == 1, state == 2, state == 3, state == 4);
 
-    /// <summary>Sn of a run of counters of which at most one is set; S0 when none is.</summary>
-    private static int RunState(params ReadOnlySpan<bool> counters)
-    {
-        for (var i = 0; i < counters.Length; i++)
-        {
-            if (counters[i])
-            {
-                return i + 1;
-            }
-        }
-        return 0;
-    }
-
     /// <summary>Back from the shed, and from the bicycle beside it.</summary>
     [Operation]
     public void jyangurujimugawamonookiupnimodoru()
@@ -161,12 +147,10 @@ public sealed partial class tavrinhomescript
         jyangurujimugawamonookinyuryoku.Hide();
         yield return 0.8f;
         Play(monookiakeruoto);
-        jyangurujimugawamonookiup.Hide();
-        jyangurujimugawamonookiopenitemari.Show();
+        Choose(jyangurujimugawamonookiopenitemari);
         yield return 2f;
         Play(itemgetnado);
-        jyangurujimugawamonookiopenitemari.Hide();
-        jyangurujimugawamonookiopenitemnasi.Show();
+        Choose(jyangurujimugawamonookiopenitemnasi);
         jyouroget.Show();
     }
 
@@ -197,10 +181,9 @@ public sealed partial class tavrinhomescript
             return;
         }
         Play(anahoruoto);
-        sukoppuaikon.Hide();
-        siyougosukoppu.Show();
+        Choose(siyougosukoppu);
         uwagaki.Show();
-        burankoupupsukoppu.Show();
+        Choose(burankoupupsukoppu);
         StartSequence(anahoru);
     }
 
@@ -210,12 +193,10 @@ public sealed partial class tavrinhomescript
     private IEnumerable<float> anahoru()
     {
         yield return 0.8f;
-        burankoupupsukoppu.Hide();
-        burankoupupanaakiitemari.Show();
+        Choose(burankoupupanaakiitemari);
         yield return 2f;
         Play(itemgetnado);
-        burankoupupanaakiitemari.Hide();
-        burankoupupanaakiitemnasi.Show();
+        Choose(burankoupupanaakiitemnasi);
         medaruget.Show();
     }
 }

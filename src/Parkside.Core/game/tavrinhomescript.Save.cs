@@ -35,6 +35,9 @@ public sealed partial class tavrinhomescript
     /// <summary>Shown in place of the save message when the progress did not reach the disk.</summary>
     public SceneElement savefailtext = null!;
 
+    /// <summary>The clear screen's line for a cleared marker that did not reach the disk.</summary>
+    public SceneElement kuriakirokusippai = null!;
+
     /// <summary>
     /// The item slots, keys 1 to 12: each slot's elements in value order (value 1 is the first element).
     /// The medal slot is the exception: its value 0 is an element too.
@@ -96,6 +99,14 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    /// <summary>The names of the flags of keys 13 to 27, in key order: what the content's clue marks and hint steps may name.</summary>
+    internal static readonly string[] ProgressFlagNames =
+    [
+        nameof(jyangurujimusuujimita), nameof(kaimonohintmita), nameof(burankohintmita), nameof(kaimonomedarutotta), nameof(burankomedarutotta),
+        nameof(hukidasihintmita), nameof(siryokukensahintmita), nameof(hutonhintmita), nameof(kimawarihappamita), nameof(kaerujyanpumita),
+        nameof(kinouenobotta), nameof(kinouehuusenorosita), nameof(kikyuuhintmita), nameof(kuronekomedarutotta), nameof(sironekositasuujimita),
+    ];
+
     /// <summary>Flag of key 13 + N at index N.</summary>
     private ref bool ProgressFlag(int index)
     {
@@ -119,6 +130,13 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    /// <summary>Whether the saved progress flag of that name is set; a name that is none of them throws.</summary>
+    internal bool IsProgressFlagSet(string name)
+    {
+        var index = Array.IndexOf(ProgressFlagNames, name);
+        return index >= 0 ? ProgressFlag(index) : throw new ArgumentException($"'{name}' is not a saved progress flag", nameof(name));
+    }
+
     private const int SlotKeys = 12;
     private const int FlagKeys = 15;
 
@@ -136,13 +154,12 @@ public sealed partial class tavrinhomescript
             SetKey(i);
         }
         // One flush for the marker and every key: a save cut short leaves the previous one whole, never a mix.
-        (PlayerPrefs.Flush() ? saveendtext : savefailtext).Show();
-    }
-
-    public void saved0()
-    {
-        MarkSaved();
-        PlayerPrefs.Flush();
+        var flushed = PlayerPrefs.Flush();
+        if (flushed)
+        {
+            SavedAsOfNow();
+        }
+        (flushed ? saveendtext : savefailtext).Show();
     }
 
     private void MarkSaved()
@@ -151,46 +168,15 @@ public sealed partial class tavrinhomescript
         tavrinsave1 = Marked;
     }
 
-    /// <summary>Written only by the ending.</summary>
+    /// <summary>Written only by the ending. A marker that did not reach the disk says so; the title screen tries again.</summary>
     public void saved01()
     {
         PlayerPrefs.Set(tavrinkuriasitaka, Marked);
-        PlayerPrefs.Flush();
         tavrinsave2 = Marked;
-    }
-
-    public void saved1() => WriteKey(0);
-    public void saved2() => WriteKey(1);
-    public void saved3() => WriteKey(2);
-    public void saved4() => WriteKey(3);
-    public void saved5() => WriteKey(4);
-    public void saved6() => WriteKey(5);
-    public void saved7() => WriteKey(6);
-    public void saved8() => WriteKey(7);
-    public void saved9() => WriteKey(8);
-    public void saved10() => WriteKey(9);
-    public void saved11() => WriteKey(10);
-    public void saved12() => WriteKey(11);
-    public void saved13() => WriteKey(12);
-    public void saved14() => WriteKey(13);
-    public void saved15() => WriteKey(14);
-    public void saved16() => WriteKey(15);
-    public void saved17() => WriteKey(16);
-    public void saved18() => WriteKey(17);
-    public void saved19() => WriteKey(18);
-    public void saved20() => WriteKey(19);
-    public void saved21() => WriteKey(20);
-    public void saved22() => WriteKey(21);
-    public void saved23() => WriteKey(22);
-    public void saved24() => WriteKey(23);
-    public void saved25() => WriteKey(24);
-    public void saved26() => WriteKey(25);
-    public void saved27() => WriteKey(26);
-
-    private void WriteKey(int index)
-    {
-        SetKey(index);
-        PlayerPrefs.Flush();
+        if (!PlayerPrefs.Flush())
+        {
+            kuriakirokusippai.Show();
+        }
     }
 
     private void SetKey(int index)

@@ -39,20 +39,22 @@ public sealed partial class tavrinhomescript
     public SceneElement a3 = null!, b3 = null!, c3 = null!, d3 = null!, e3 = null!, f3 = null!, g3 = null!, h3 = null!, i3 = null!, j3 = null!, k3 = null!, l3 = null!, m3 = null!;
     public SceneElement n3 = null!, o3 = null!, p3 = null!, q3 = null!, r3 = null!, s3 = null!, t3 = null!, u3 = null!, v3 = null!, w3 = null!, x3 = null!, y3 = null!, z3 = null!;
 
-    private SceneElement[] FathersSideSet => field ??=
+    // What each side shows on top of its base, as the content groups the pictures: one of each at most.
+    private ChoiceGroup FathersBoxes => field ??= ChoiceOf(titioyagawazenbuaki);
+    private ChoiceGroup FathersTree => field ??= ChoiceOf(titioyagawahasigosiyougo);
+    private ChoiceGroup FathersBubbles => field ??= ChoiceOf(titioyahukidasi1);
+    private ChoiceGroup WaterTapBoxes => field ??= ChoiceOf(suidougawazenbuaki);
+    private ChoiceGroup IronBarPictures => field ??= ChoiceOf(tetubougawa);
+    private ChoiceGroup JungleGymPictures => field ??= ChoiceOf(jyangurujimugawa);
+
+    /// <summary>Each side's pictures, its base first, round the ring as the right arrows walk it.</summary>
+    internal SceneElement[][] SideSets =>
     [
-        titioyagawa, titioyagawahidariaki, titioyagawahidarimannakaaki, titioyagawahidarimigiaki, titioyagawamannakaaki,
-        titioyagawamannakamigiaki, titioyagawamigiaki, titioyagawazenbuaki, titioyagawahasigosiyougo, titioyagawahuusenorosigo,
-        titioyahukidasi1, titioyahukidasi2, titioyahukidasi3,
+        [titioyagawa, .. FathersBoxes.Members, .. FathersTree.Members, .. FathersBubbles.Members],
+        [suidougawa, .. WaterTapBoxes.Members],
+        [.. IronBarPictures.Members],
+        [.. JungleGymPictures.Members, jyangurujimugawabase],
     ];
-
-    private SceneElement[] WaterTapSideSet => field ??=
-        [suidougawa, suidougawahidariaki, suidougawahidarimannakaaki, suidougawahidarimigiaki, suidougawamannakaaki, suidougawazenbuaki];
-
-    private SceneElement[] IronBarSideSet => field ??= [tetubougawa, tetubougawatengunasi, tetubougawahappaari];
-
-    private SceneElement[] JungleGymSideSet => field ??=
-        [jyangurujimugawa, jyangurujimugawayogoreotosigo, jyangurujimugawamigiaki, jyangurujimugawahidariaki, jyangurujimugawamannakaaki, jyangurujimugawabase];
 
     /// <summary>The dials' letters, [dial][letter], A first.</summary>
     private SceneElement[][] Dials => field ??=
@@ -65,8 +67,8 @@ public sealed partial class tavrinhomescript
     [Operation]
     public void titioyagawahe()
     {
-        HideAll(WaterTapSideSet);
-        HideAll(JungleGymSideSet);
+        LeaveWaterTapSide();
+        LeaveJungleGymSide();
         titioyagawa.Show();
         FathersBoxOverlay();
         FathersTreeOverlay();
@@ -76,8 +78,8 @@ public sealed partial class tavrinhomescript
     [Operation]
     public void suidougawahe()
     {
-        HideAll(FathersSideSet);
-        HideAll(IronBarSideSet);
+        LeaveFathersSide();
+        IronBarPictures.Clear();
         suidougawa.Show();
         WaterTapSideVariant();
     }
@@ -85,18 +87,38 @@ public sealed partial class tavrinhomescript
     [Operation]
     public void tetubougawahe()
     {
-        HideAll(WaterTapSideSet);
-        HideAll(JungleGymSideSet);
-        (siyougosake.IsOn ? tetubougawahappaari : tetubougawa).Show();
+        LeaveWaterTapSide();
+        LeaveJungleGymSide();
+        IronBarPictures.Choose(siyougosake.IsOn ? tetubougawahappaari : tetubougawa);
     }
 
     [Operation]
     public void jyangurujimugawahe()
     {
-        HideAll(FathersSideSet);
-        HideAll(IronBarSideSet);
+        LeaveFathersSide();
+        IronBarPictures.Clear();
         jyangurujimugawabase.Show();
-        JungleGymSideVariant().Show();
+        JungleGymPictures.Choose(JungleGymSideVariant());
+    }
+
+    private void LeaveFathersSide()
+    {
+        titioyagawa.Hide();
+        FathersBoxes.Clear();
+        FathersTree.Clear();
+        FathersBubbles.Clear();
+    }
+
+    private void LeaveWaterTapSide()
+    {
+        suidougawa.Hide();
+        WaterTapBoxes.Clear();
+    }
+
+    private void LeaveJungleGymSide()
+    {
+        JungleGymPictures.Clear();
+        jyangurujimugawabase.Hide();
     }
 
     private static void HideAll(SceneElement[] set)
@@ -107,9 +129,31 @@ public sealed partial class tavrinhomescript
         }
     }
 
+    /// <summary>Makes the element the only one of its group that is on; none chosen turns the whole group off.</summary>
+    private static void ShowOnly(ChoiceGroup group, SceneElement? member)
+    {
+        if (member is null)
+        {
+            group.Clear();
+        }
+        else
+        {
+            group.Choose(member);
+        }
+    }
+
+    /// <summary>The side rules only ever show: with nothing to show they leave the group as it is.</summary>
+    private static void ShowIfAny(ChoiceGroup group, SceneElement? member)
+    {
+        if (member is not null)
+        {
+            group.Choose(member);
+        }
+    }
+
     /// <summary>The father's-side box overlay from the left, middle and right boxes' states.</summary>
     private void FathersBoxOverlay() =>
-        FathersBoxOverlay(kaimonomedarutotta, ClearSheetHad, burankomedarutotta)?.Show();
+        ShowIfAny(FathersBoxes, FathersBoxOverlay(kaimonomedarutotta, ClearSheetHad, burankomedarutotta));
 
     private SceneElement? FathersBoxOverlay(bool left, bool middle, bool right) => (left, middle, right) switch
     {
@@ -123,32 +167,22 @@ public sealed partial class tavrinhomescript
         (true, true, true) => titioyagawazenbuaki,
     };
 
-    private void FathersTreeOverlay()
-    {
-        if (kinouehuusenorosita)
-        {
-            titioyagawahuusenorosigo.Show();
-        }
-        else if (siyougohasigo.IsOn)
-        {
-            titioyagawahasigosiyougo.Show();
-        }
-    }
+    private void FathersTreeOverlay() =>
+        ShowIfAny(FathersTree, kinouehuusenorosita ? titioyagawahuusenorosigo : siyougohasigo.IsOn ? titioyagawahasigosiyougo : null);
 
-    private void FathersSpeechBubbleRule()
+    private void FathersSpeechBubbleRule() => ShowIfAny(FathersBubbles, FathersBubble());
+
+    private SceneElement? FathersBubble()
     {
         if (!siyougoakapen.IsOn)
         {
-            titioyahukidasi1.Show();
+            return titioyahukidasi1;
         }
-        else if (!nekojyarasiaikon.IsOn && !siyougonekojyarasi.IsOn)
+        if (!nekojyarasiaikon.IsOn && !siyougonekojyarasi.IsOn)
         {
-            titioyahukidasi2.Show();
+            return titioyahukidasi2;
         }
-        else if (!kagiaikon.IsOn)
-        {
-            titioyahukidasi3.Show();
-        }
+        return kagiaikon.IsOn ? null : titioyahukidasi3;
     }
 
     private void WaterTapSideVariant()
@@ -163,7 +197,7 @@ public sealed partial class tavrinhomescript
             (false, true) => suidougawamannakaaki,
             (false, false) => null,
         };
-        overlay?.Show();
+        ShowIfAny(WaterTapBoxes, overlay);
     }
 
     private SceneElement JungleGymSideVariant()
@@ -187,8 +221,9 @@ public sealed partial class tavrinhomescript
     [Operation]
     public void titioyagawanimodoru()
     {
-        HideAll([titioyagawahakohukinup, titioyagawahakohukinuphidariaki, titioyagawahakohukinupmannakaaki, titioyagawahakohukinupmigiaki,
-            himawarihukinup, huusenkiup, huusenkiuphasigosiyougo, huusenkiuphuusenorosigo, alfabetnyuryoku]);
+        HideAll([titioyagawahakohukinup, titioyagawahakohukinuphidariaki, titioyagawahakohukinupmannakaaki, titioyagawahakohukinupmigiaki, himawarihukinup]);
+        TreeCloseUps.Clear();
+        alfabetnyuryoku.Hide();
         ResetLetterLock();
     }
 
@@ -202,24 +237,28 @@ public sealed partial class tavrinhomescript
     }
 
     [Operation]
-    public void tetubougawanimodoru() =>
-        HideAll([kimawaribentiup, kimawaribentiuphappaari, sanrinsyaup, tetubouup, kaimonootokonokoup, kaimonootokonokouptengunasi, kaeruup]);
+    public void tetubougawanimodoru()
+    {
+        ChoiceOf(kimawaribentiup).Clear();
+        HideAll([sanrinsyaup, tetubouup]);
+        ChoiceOf(kaimonootokonokoup).Clear();
+        kaeruup.Hide();
+    }
 
     [Operation]
-    public void jyangurujimugawanimodoru() =>
-        HideAll([jyangurujimuup, burankoup, jyangurujimugawamonookiup, jyangurujimugawamonookiopenitemnasi,
-            isiobujeup, isiobujeupyogoreotosigo, isiobujeupmigiaki, isiobujeuphidariaki, isiobujeupmannakaaki, kikyuup]);
+    public void jyangurujimugawanimodoru()
+    {
+        HideAll([jyangurujimuup, burankoup, jyangurujimugawamonookiup, jyangurujimugawamonookiopenitemnasi]);
+        StoneCloseUps.Clear();
+        kikyuup.Hide();
+    }
 
-    /// <summary>Each dial back to A: A shown first, then its other letters hidden in order.</summary>
+    /// <summary>Each dial back to A.</summary>
     private void ResetLetterLock()
     {
         foreach (var dial in Dials)
         {
-            dial[0].Show();
-            for (var i = 1; i < dial.Length; i++)
-            {
-                dial[i].Hide();
-            }
+            ChoiceOf(dial[0]).Choose(dial[0]);
         }
     }
 

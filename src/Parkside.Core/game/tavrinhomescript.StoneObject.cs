@@ -54,40 +54,50 @@ public sealed partial class tavrinhomescript
         [aka4, ao4, ki4, kimidori4, midori4, murasaki4, pinku4],
     ];
 
+    /// <summary>The close-up's stage pictures, and each door's panel, swing and open pictures.</summary>
+    private ChoiceGroup StoneCloseUps => field ??= ChoiceOf(isiobujeup);
+    private ChoiceGroup RightDoor => field ??= ChoiceOf(isiobujemigiopen0);
+    private ChoiceGroup LeftDoor => field ??= ChoiceOf(isiobujehidariopen0);
+    private ChoiceGroup MiddleDoor => field ??= ChoiceOf(isiobujemannakaopen0);
+
     /// <summary>One close-up picture for the stage the doors are at; none once the shovel is taken.</summary>
     [Operation]
     public void isiobujetap()
     {
+        if (StoneStage() is { } stage)
+        {
+            StoneCloseUps.Choose(stage);
+        }
+    }
+
+    private SceneElement? StoneStage()
+    {
         if (!siyougowetthissyu.IsOn)
         {
-            isiobujeup.Show();
+            return isiobujeup;
         }
-        else if (!Had(sakeaikon, siyougosake))
+        if (!Had(sakeaikon, siyougosake))
         {
-            isiobujeupyogoreotosigo.Show();
+            return isiobujeupyogoreotosigo;
         }
-        else if (!Had(sougankyouaikon, siyougosougankyou))
+        if (!Had(sougankyouaikon, siyougosougankyou))
         {
-            isiobujeupmigiaki.Show();
+            return isiobujeupmigiaki;
         }
-        else if (!Had(sukoppuaikon, siyougosukoppu))
-        {
-            isiobujeuphidariaki.Show();
-        }
+        return Had(sukoppuaikon, siyougosukoppu) ? null : isiobujeuphidariaki;
     }
 
     /// <summary>Back from any door's panel: every colour button blank, both press-order locks at S0.</summary>
     [Operation]
     public void isiobujeupnimodoru()
     {
-        HideAll([isiobujehidarinyuryoku, isiobujehidariopenitemnasi, isiobujemannakanyuryoku, isiobujemannakaopenitemnasi,
-            isiobujemiginyuryoku, isiobujemiginyuryokuyogoreotosigo, isiobujemigiopenitemnasi]);
-        for (var colour = 0; colour < ColourButtons[0].Length; colour++)
+        LeftDoor.Clear();
+        MiddleDoor.Clear();
+        isiobujemiginyuryoku.Hide();
+        RightDoor.Clear();
+        foreach (var button in ColourButtons)
         {
-            foreach (var button in ColourButtons)
-            {
-                button[colour].Hide();
-            }
+            ChoiceOf(button[0]).Clear();
         }
         SetCircleCrossState(0);
         SetComparisonState(0);
@@ -105,7 +115,7 @@ public sealed partial class tavrinhomescript
         isiobujemiginyuryoku.Show();
         if (siyougowetthissyu.IsOn)
         {
-            isiobujemiginyuryokuyogoreotosigo.Show();
+            RightDoor.Choose(isiobujemiginyuryokuyogoreotosigo);
         }
     }
 
@@ -118,8 +128,7 @@ public sealed partial class tavrinhomescript
             return;
         }
         Play(pendekakuoto);
-        wetthissyuaikon.Hide();
-        siyougowetthissyu.Show();
+        Choose(siyougowetthissyu);
         uwagaki.Show();
         StartSequence(hukuotomatu);
     }
@@ -127,11 +136,9 @@ public sealed partial class tavrinhomescript
     private IEnumerable<float> hukuotomatu()
     {
         yield return 1.3f;
-        isiobujemiginyuryokuyogoreotosigo.Show();
-        isiobujeup.Hide();
-        isiobujeupyogoreotosigo.Show();
-        jyangurujimugawa.Hide();
-        jyangurujimugawayogoreotosigo.Show();
+        RightDoor.Choose(isiobujemiginyuryokuyogoreotosigo);
+        StoneCloseUps.Choose(isiobujeupyogoreotosigo);
+        JungleGymPictures.Choose(jyangurujimugawayogoreotosigo);
         uwagaki.Hide();
     }
 
@@ -171,22 +178,18 @@ public sealed partial class tavrinhomescript
     private IEnumerable<float> isiobujemigihiraku()
     {
         yield return 0.8f;
-        isiobujemiginyuryokuyogoreotosigo.Hide();
-        isiobujemigiopen0.Show();
+        RightDoor.Choose(isiobujemigiopen0);
         yield return 0.8f;
         Play(isitobirahirakuoto);
-        foreach (var wait in DoorSwings(isiobujemigiopen0, isiobujemigiopen1, isiobujemigiopen2, isiobujemigiopenitemari))
+        foreach (var wait in DoorSwings(RightDoor, isiobujemigiopen1, isiobujemigiopen2, isiobujemigiopenitemari))
         {
             yield return wait;
         }
         yield return 1.5f;
         Play(itemgetnado);
-        isiobujemigiopenitemari.Hide();
-        isiobujemigiopenitemnasi.Show();
-        isiobujeupyogoreotosigo.Hide();
-        isiobujeupmigiaki.Show();
-        jyangurujimugawayogoreotosigo.Hide();
-        jyangurujimugawamigiaki.Show();
+        RightDoor.Choose(isiobujemigiopenitemnasi);
+        StoneCloseUps.Choose(isiobujeupmigiaki);
+        JungleGymPictures.Choose(jyangurujimugawamigiaki);
         sakeget.Show();
     }
 
@@ -197,7 +200,7 @@ public sealed partial class tavrinhomescript
     {
         if (!Had(sougankyouaikon, siyougosougankyou))
         {
-            isiobujehidarinyuryoku.Show();
+            LeftDoor.Choose(isiobujehidarinyuryoku);
         }
     }
 
@@ -224,16 +227,11 @@ public sealed partial class tavrinhomescript
         {
             if (colours[(int)c].IsVisible)
             {
-                colours[(int)c].Hide();
                 now = c + 1;
                 moved = true;
             }
         }
-        if (!moved)
-        {
-            colours[(int)Colour.Pink].Hide();
-        }
-        colours[(int)now].Show();
+        Choose(colours[(int)now]);
         if (now == ColourAnswer[button] && OtherColoursRight(button) && Had(hasigoaikon, siyougohasigo))
         {
             uwagaki.Show();
@@ -256,22 +254,18 @@ public sealed partial class tavrinhomescript
     private IEnumerable<float> isiobujehidarihiraku()
     {
         yield return 0.8f;
-        isiobujehidarinyuryoku.Hide();
-        isiobujehidariopen0.Show();
+        LeftDoor.Choose(isiobujehidariopen0);
         yield return 0.8f;
         Play(isitobirahirakuoto);
-        foreach (var wait in DoorSwings(isiobujehidariopen0, isiobujehidariopen1, isiobujehidariopen2, isiobujehidariopenitemari))
+        foreach (var wait in DoorSwings(LeftDoor, isiobujehidariopen1, isiobujehidariopen2, isiobujehidariopenitemari))
         {
             yield return wait;
         }
         yield return 1.5f;
         Play(itemgetnado);
-        isiobujehidariopenitemari.Hide();
-        isiobujehidariopenitemnasi.Show();
-        isiobujeupmigiaki.Hide();
-        isiobujeuphidariaki.Show();
-        jyangurujimugawamigiaki.Hide();
-        jyangurujimugawahidariaki.Show();
+        LeftDoor.Choose(isiobujehidariopenitemnasi);
+        StoneCloseUps.Choose(isiobujeuphidariaki);
+        JungleGymPictures.Choose(jyangurujimugawahidariaki);
         sougankyouget.Show();
     }
 
@@ -282,7 +276,7 @@ public sealed partial class tavrinhomescript
     {
         if (!Had(sukoppuaikon, siyougosukoppu))
         {
-            isiobujemannakanyuryoku.Show();
+            MiddleDoor.Choose(isiobujemannakanyuryoku);
         }
     }
 
@@ -311,8 +305,7 @@ public sealed partial class tavrinhomescript
         StartSequence(isiobujemannakahiraku);
         if (kuronekomedarutotta)
         {
-            nekojyarasiaikon.Hide();
-            siyougonekojyarasi.Show();
+            Choose(siyougonekojyarasi);
         }
     }
 
@@ -334,35 +327,28 @@ public sealed partial class tavrinhomescript
     {
         yield return 1.2f;
         Play(isitobirahirakuoto);
-        isiobujemannakanyuryoku.Hide();
-        isiobujemannakaopen0.Show();
-        foreach (var wait in DoorSwings(isiobujemannakaopen0, isiobujemannakaopen1, isiobujemannakaopen2, isiobujemannakaopenitemari))
+        MiddleDoor.Choose(isiobujemannakaopen0);
+        foreach (var wait in DoorSwings(MiddleDoor, isiobujemannakaopen1, isiobujemannakaopen2, isiobujemannakaopenitemari))
         {
             yield return wait;
         }
         yield return 1.5f;
         Play(itemgetnado);
-        isiobujemannakaopenitemari.Hide();
-        isiobujemannakaopenitemnasi.Show();
-        isiobujeuphidariaki.Hide();
-        isiobujeupmannakaaki.Show();
-        jyangurujimugawahidariaki.Hide();
-        jyangurujimugawamannakaaki.Show();
+        MiddleDoor.Choose(isiobujemannakaopenitemnasi);
+        StoneCloseUps.Choose(isiobujeupmannakaaki);
+        JungleGymPictures.Choose(jyangurujimugawamannakaaki);
         sukoppuget.Show();
     }
 
     /// <summary>A stone door's swing, the same for all three: its frames 0.3 s apart, then the door open on its item.</summary>
-    private static IEnumerable<float> DoorSwings(SceneElement open0, SceneElement open1, SceneElement open2, SceneElement openWithItem)
+    private static IEnumerable<float> DoorSwings(ChoiceGroup door, SceneElement open1, SceneElement open2, SceneElement openWithItem)
     {
         yield return 0.3f;
-        open0.Hide();
-        open1.Show();
+        door.Choose(open1);
         yield return 0.3f;
-        open1.Hide();
-        open2.Show();
+        door.Choose(open2);
         yield return 0.3f;
-        open2.Hide();
-        openWithItem.Show();
+        door.Choose(openWithItem);
     }
 
     // The hot-air balloon, through the binoculars; they stay in the bar.

@@ -12,6 +12,9 @@ public sealed partial class tavrinhomescript
     public SceneElement kuronekoup = null!, kuronekoupnekojyarasi = null!, kuronekoupmedaruari = null!;
     public SceneElement huusenkiue = null!, huusenkiuemedarugetgo = null!, huusenkiuehuusenorosigo = null!;
 
+    private ChoiceGroup TreeCloseUps => field ??= ChoiceOf(huusenkiup);
+    private ChoiceGroup TreeTop => field ??= ChoiceOf(huusenkiue);
+
     // The vision chart.
 
     [Operation]
@@ -19,7 +22,7 @@ public sealed partial class tavrinhomescript
     {
         if (!Had(wetthissyuaikon, siyougowetthissyu))
         {
-            siryokukensaup.Show();
+            Choose(siryokukensaup);
         }
     }
 
@@ -29,8 +32,7 @@ public sealed partial class tavrinhomescript
     {
         if (Using(kuriaseetkakikomiaikon, kuriaseetkakikomitoggle))
         {
-            siryokukensaup.Hide();
-            siryokukensakuriaseetsiyougo.Show();
+            Choose(siryokukensakuriaseetsiyougo);
             siryokukensahintmita = true;
         }
     }
@@ -60,7 +62,7 @@ public sealed partial class tavrinhomescript
     {
         if (!Had(sukoppuaikon, siyougosukoppu))
         {
-            sironekoup.Show();
+            Choose(sironekoup);
         }
     }
 
@@ -70,8 +72,7 @@ public sealed partial class tavrinhomescript
     {
         if (Using(nekojyarasiaikon, nekojyarasitoggle))
         {
-            sironekoup.Hide();
-            sironekoupnekojyarasi.Show();
+            Choose(sironekoupnekojyarasi);
             Play(nekononakigoe);
         }
     }
@@ -91,7 +92,7 @@ public sealed partial class tavrinhomescript
     {
         if (!kuronekomedarutotta)
         {
-            kuronekoup.Show();
+            Choose(kuronekoup);
         }
     }
 
@@ -102,16 +103,19 @@ public sealed partial class tavrinhomescript
         {
             Play(nekononakigoe);
             uwagaki.Show();
-            kuronekoup.Hide();
-            kuronekoupnekojyarasi.Show();
+            Choose(kuronekoupnekojyarasi);
             kuronekoupmedaruari.Show();
             StartSequence(kuronekomedarutoru);
         }
     }
 
     [Operation]
-    public void himawarihukinupnimodoru() =>
-        HideAll([sironekoup, sironekoupnekojyarasi, kuronekoup, kuronekoupnekojyarasi, himawariup]);
+    public void himawarihukinupnimodoru()
+    {
+        ChoiceOf(sironekoup).Clear();
+        ChoiceOf(kuronekoup).Clear();
+        himawariup.Hide();
+    }
 
     /// <summary>The teaser is used up by whichever of its two jobs comes second: this medal or the shovel's lock.</summary>
     private IEnumerable<float> kuronekomedarutoru()
@@ -123,8 +127,7 @@ public sealed partial class tavrinhomescript
         medaruget.Show();
         if (Had(sukoppuaikon, siyougosukoppu))
         {
-            nekojyarasiaikon.Hide();
-            siyougonekojyarasi.Show();
+            Choose(siyougonekojyarasi);
         }
     }
 
@@ -137,18 +140,7 @@ public sealed partial class tavrinhomescript
         {
             return;
         }
-        if (!siyougohasigo.IsOn)
-        {
-            huusenkiup.Show();
-        }
-        else if (kinouehuusenorosita)
-        {
-            huusenkiuphuusenorosigo.Show();
-        }
-        else
-        {
-            huusenkiuphasigosiyougo.Show();
-        }
+        TreeCloseUps.Choose(!siyougohasigo.IsOn ? huusenkiup : kinouehuusenorosita ? huusenkiuphuusenorosigo : huusenkiuphasigosiyougo);
     }
 
     [Operation]
@@ -159,22 +151,20 @@ public sealed partial class tavrinhomescript
             if (!kinouenobotta)
             {
                 uwagaki.Show();
-                huusenkiue.Show();
+                TreeTop.Choose(huusenkiue);
                 StartSequence(kinouemedarutoru);
             }
             else
             {
-                (kinouehuusenorosita ? huusenkiuehuusenorosigo : huusenkiuemedarugetgo).Show();
+                TreeTop.Choose(kinouehuusenorosita ? huusenkiuehuusenorosigo : huusenkiuemedarugetgo);
             }
         }
         else if (Using(hasigoaikon, hasigotoggle))
         {
             Play(hasigookuoto);
-            hasigoaikon.Hide();
-            siyougohasigo.Show();
-            huusenkiup.Hide();
-            huusenkiuphasigosiyougo.Show();
-            titioyagawahasigosiyougo.Show();
+            Choose(siyougohasigo);
+            TreeCloseUps.Choose(huusenkiuphasigosiyougo);
+            FathersTree.Choose(titioyagawahasigosiyougo);
         }
     }
 
@@ -187,14 +177,13 @@ public sealed partial class tavrinhomescript
     }
 
     [Operation]
-    public void huusenkiupnimodoru() => HideAll([huusenkiue, huusenkiuemedarugetgo, huusenkiuehuusenorosigo]);
+    public void huusenkiupnimodoru() => TreeTop.Clear();
 
     private IEnumerable<float> kinouemedarutoru()
     {
         yield return 2.0f;
         Play(itemgetnado);
-        huusenkiue.Hide();
-        huusenkiuemedarugetgo.Show();
+        TreeTop.Choose(huusenkiuemedarugetgo);
         kinouenobotta = true;
         medaruget.Show();
     }
@@ -202,13 +191,10 @@ public sealed partial class tavrinhomescript
     private IEnumerable<float> huusenorosu()
     {
         yield return 1.0f;
-        huusenkiuemedarugetgo.Hide();
-        huusenkiuehuusenorosigo.Show();
+        TreeTop.Choose(huusenkiuehuusenorosigo);
         kinouehuusenorosita = true;
-        huusenkiuphasigosiyougo.Hide();
-        huusenkiuphuusenorosigo.Show();
-        titioyagawahasigosiyougo.Hide();
-        titioyagawahuusenorosigo.Show();
+        TreeCloseUps.Choose(huusenkiuphuusenorosigo);
+        FathersTree.Choose(titioyagawahuusenorosigo);
         uwagaki.Hide();
     }
 }

@@ -21,7 +21,7 @@ public sealed partial class tavrinhomescript
     {
         if (!Had(jyouromizuiriaikon, siyougojyouromizuiri))
         {
-            suidouup.Show();
+            Choose(suidouup);
         }
     }
 
@@ -33,8 +33,7 @@ public sealed partial class tavrinhomescript
         {
             Play(mizusosoguoto);
             uwagaki.Show();
-            suidouup.Hide();
-            suidouupjyourosiyou.Show();
+            Choose(suidouupjyourosiyou);
             StartSequence(jyouronimizusosogu);
         }
     }
@@ -42,8 +41,7 @@ public sealed partial class tavrinhomescript
     private IEnumerable<float> jyouronimizusosogu()
     {
         yield return 3.2f;
-        suidouupjyourosiyou.Hide();
-        suidouup.Show();
+        Choose(suidouup);
         Play(itemgetnado);
         jyouromizuiriget.Show();
     }
@@ -117,7 +115,7 @@ public sealed partial class tavrinhomescript
     {
         if (!Had(sougankyouaikon, siyougosougankyou))
         {
-            suidougawamonookiup.Show();
+            Choose(suidougawamonookiup);
         }
     }
 
@@ -127,8 +125,7 @@ public sealed partial class tavrinhomescript
         if (Had(hasigoaikon, siyougohasigo))
         {
             Play(monookiakeruoto);
-            suidougawamonookiup.Hide();
-            suidougawamonookiopenitemnasi.Show();
+            Choose(suidougawamonookiopenitemnasi);
         }
         else
         {
@@ -157,8 +154,7 @@ public sealed partial class tavrinhomescript
         }
         uwagaki.Show();
         StartSequence(suidougawamonookihiraku);
-        jyouromizuiriaikon.Hide();
-        siyougojyouromizuiri.Show();
+        Choose(siyougojyouromizuiri);
     }
 
     /// <summary>
@@ -175,8 +171,7 @@ public sealed partial class tavrinhomescript
         _ => 0,
     };
 
-    private int FrogState =>
-        kaerujyanpu4kaime ? 4 : kaerujyanpu3kaime ? 3 : kaerujyanpu2kaime ? 2 : kaerujyanpu1kaime ? 1 : 0;
+    private int FrogState => RunState(kaerujyanpu1kaime, kaerujyanpu2kaime, kaerujyanpu3kaime, kaerujyanpu4kaime);
 
     private void SetFrogState(int state)
     {
@@ -192,12 +187,10 @@ public sealed partial class tavrinhomescript
         suidougawamonookinyuryoku.Hide();
         yield return 0.8f;
         Play(monookiakeruoto);
-        suidougawamonookiup.Hide();
-        suidougawamonookiopenitemari.Show();
+        Choose(suidougawamonookiopenitemari);
         yield return 2f;
         Play(itemgetnado);
-        suidougawamonookiopenitemari.Hide();
-        suidougawamonookiopenitemnasi.Show();
+        Choose(suidougawamonookiopenitemnasi);
         hasigoget.Show();
     }
 

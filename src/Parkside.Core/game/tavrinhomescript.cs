@@ -19,10 +19,6 @@ public sealed partial class tavrinhomescript : ScreenController
     /// <summary>Key of the cleared marker.</summary>
     public const string tavrinkuriasitaka = "saved01";
 
-    public static string savedate1() => tavrinsavedatearuka;
-
-    public static string savedate01() => tavrinkuriasitaka;
-
     /// <summary>The clear screen's buttons open the review and other-games addresses.</summary>
     public override IEnumerable<OperationSource> OperationSources(IBrowser browser) => [new Links.linkScript(browser)];
 
@@ -86,6 +82,7 @@ public sealed partial class tavrinhomescript : ScreenController
             titioyahukidasi1.Show();
             medaru0aikon.Show();
         }
+        SavedAsOfNow();
     }
 
     public override void Update()
@@ -131,6 +128,26 @@ public sealed partial class tavrinhomescript : ScreenController
 
     /// <summary>The overlay fades in or out frame by frame, and a paid hint shows on the frame after its reward.</summary>
     public override bool UpdateHasWork => !uwagakikaisiji || uwagakiend || hinthyouji;
+
+    /// <summary>The choice the content puts the element in: its group of siblings of which at most one is on.</summary>
+    private static ChoiceGroup ChoiceOf(SceneElement member) =>
+        member.Choice ?? throw new InvalidOperationException($"the content puts '{member.Name}' in no choice");
+
+    /// <summary>Makes the element the one of its choice that is on.</summary>
+    private static void Choose(SceneElement member) => ChoiceOf(member).Choose(member);
+
+    /// <summary>The state of a press-order lock: Sn of a run of counters of which at most one is set; S0 when none is.</summary>
+    private static int RunState(params ReadOnlySpan<bool> counters)
+    {
+        for (var i = 0; i < counters.Length; i++)
+        {
+            if (counters[i])
+            {
+                return i + 1;
+            }
+        }
+        return 0;
+    }
 
     private void SetOverlayAlpha() => uwagaki.Tint = new Rgba(1f, 1f, 1f, uwagakialfa);
 }

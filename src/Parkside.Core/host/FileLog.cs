@@ -16,6 +16,8 @@ public sealed class FileLog : IGameLog, IDisposable
     public const string FileName = "parkside.log";
     public const long RotateBytes = 1024 * 1024;
 
+    private readonly Lock _gate = new();
+
     private readonly TextWriter _console;
     private readonly INativeFiles _files;
     private readonly string? _path;
@@ -52,7 +54,16 @@ public sealed class FileLog : IGameLog, IDisposable
 
     public void Error(string line) => Write("error", line);
 
-    private void Write(string level, string line)
+    private void Write(string level, string text)
+    {
+        // An opener's failure is told from the thread that waited for it.
+        lock (_gate)
+        {
+            WriteLocked(level, OneLine.Of(text));
+        }
+    }
+
+    private void WriteLocked(string level, string line)
     {
         try
         {

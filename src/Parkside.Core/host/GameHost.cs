@@ -11,8 +11,11 @@ namespace Parkside.Host;
 public sealed class GameHost(GameServices services, GameDefinition game)
 {
     private readonly Dictionary<string, Task<Bound>> _preloaded = new(StringComparer.Ordinal);
+    private readonly List<Action> _screenEnds = [];
     private string? _requestedScreen;
     private IReadOnlyDictionary<string, Action> _operations = new Dictionary<string, Action>();
+    private IReadOnlyDictionary<string, Action> _controllerOperations = new Dictionary<string, Action>();
+    private TapTrials? _trials;
 
     public GameServices Services { get; } = services;
 
@@ -22,7 +25,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     public ProcessState Process { get; } = new();
     public TimedSequences Sequences { get; } = new();
 
-    public Comforts Comforts { get; } = new() { Settings = services.Settings };
+    public Comforts Comforts => field ??= new() { Settings = Services.Settings, Targets = _ => AnsweringTargets() };
     public Screen? Screen { get; private set; }
     public ScreenController? Controller { get; private set; }
     public IAudioOutput? Audio { get; private set; }
@@ -31,6 +34,21 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     public double Now { get; private set; }
 
     public IReadOnlyDictionary<string, Action> Operations => _operations;
+
+    /// <summary>The operations of the screen's controller, without those of the behaviours beside it.</summary>
+    internal IReadOnlyDictionary<string, Action> ControllerOperations => _controllerOperations;
+
+    /// <summary>Taps, right clicks and operations run so far: each may have changed the game.</summary>
+    internal long TapsRun { get; set; }
+
+    /// <summary>While a tap is only being tried: nothing outside the screen may be reached.</summary>
+    internal bool Trying => _trials?.Running ?? false;
+
+    /// <summary>How many taps have been tried to find the targets that answer.</summary>
+    internal long TapsTried => _trials?.Tried ?? 0;
+
+    /// <summary>The reachable tap targets, in reading order, whose tap would change the game now; worked out only when asked for.</summary>
+    public IReadOnlyList<SceneElement> AnsweringTargets() => (_trials ??= new TapTrials(this)).Answering();
 
     /// <summary>Loads the screen now: ends every sequence of the old one, binds a new controller, then creates and starts it.</summary>
     public void LoadScreen(string name) =>
@@ -47,7 +65,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     {
         if (!_preloaded.ContainsKey(name))
         {
-            _preloaded[name] = Task.Run(() => Bind(ScreenLoader.Load(Services.Content, name, Game.Screens)));
+            _preloaded[name] = Task.Run(() => Bind(Services.Templates?.Fresh(name) ?? ScreenLoader.Load(Services.Content, name, Game.Screens)));
         }
     }
 
@@ -68,6 +86,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     {
         var (screen, controller, operations) = bound;
         Sequences.StopAll();
+        EndScreen();
         Audio?.Stop();
         var output = Services.Audio.CreateOutput(screen.Music);
         controller.Attach(this, output);
@@ -75,14 +94,35 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         Controller = controller;
         Audio = output;
         _operations = operations;
+        _controllerOperations = controller.Operations();
         _requestedScreen = null;
         controller.Awake();
         controller.Start();
         Game.ScreenStarted?.Invoke(this);
-        Comforts.ScreenStarted(this);
+        Comforts.ScreenStarted();
     }
 
-    internal void RequestScreen(string name) => _requestedScreen = name;
+    internal void RequestScreen(string name) => _requestedScreen = Trying ? throw new TrialEscape() : name;
+
+    /// <summary>What the current screen's pieces hold outside it, released when the next screen is loaded.</summary>
+    public void WhenScreenEnds(Action release) => _screenEnds.Add(release);
+
+    private void EndScreen()
+    {
+        foreach (var release in _screenEnds)
+        {
+            release();
+        }
+        _screenEnds.Clear();
+    }
+
+    /// <summary>The screen on show read again and bound to the same controller; what was read in advance is of the old content.</summary>
+    internal void Rebuilt(Screen screen, IReadOnlyDictionary<string, Action> operations)
+    {
+        Screen = screen;
+        _operations = operations;
+        _preloaded.Clear();
+    }
 
     public void Frame(double now)
     {
@@ -100,7 +140,6 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         {
             LoadScreen(next);
         }
-        Comforts.FrameDone();
     }
 
     /// <summary>
@@ -113,7 +152,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     {
         get
         {
-            if (_requestedScreen is not null || Controller?.UpdateHasWork == true || Comforts.FrameHasWork)
+            if (_requestedScreen is not null || Controller?.UpdateHasWork == true)
             {
                 return Now;
             }
@@ -151,6 +190,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         {
             return null;
         }
+        TapsRun++;
         if (target.Toggle is { } toggle && !toggle.isOn)
         {
             toggle.Select();
@@ -169,6 +209,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         {
             return;
         }
+        TapsRun++;
         foreach (var toggle in Screen.Toggles.Values)
         {
             toggle.isOn = false;
@@ -183,6 +224,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         {
             return false;
         }
+        TapsRun++;
         op();
         return true;
     }

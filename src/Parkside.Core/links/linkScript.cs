@@ -3,7 +3,7 @@ using Parkside.Host;
 namespace Parkside.Links;
 
 /// <summary>The three buttons that leave the game for a web page in the system browser.</summary>
-public sealed class linkScript(IBrowser browser) : OperationSource
+public sealed partial class linkScript(IBrowser browser) : OperationSource
 {
     // The publisher replaces these placeholders with the game's real identifiers.
     public const string ReviewAddress = "https://store.example.com/store/apps/details?id=com.example.parkside";

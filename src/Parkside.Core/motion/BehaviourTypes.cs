@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 using Parkside.Content;
 using Parkside.Scene;
 using YamlDotNet.RepresentationModel;
@@ -8,32 +6,21 @@ namespace Parkside.Motion;
 
 /// <summary>
 /// Every behaviour an element may carry, with the fields its content may set: a behaviour's public fields of
-/// type float (a number), bool (true or false) or <see cref="SceneElement"/> (an element's name).
+/// type float (a number), bool (true or false) or <see cref="SceneElement"/> (an element's name). The binding
+/// generator lists every behaviour class of the game here, with a setter for each such field.
 /// </summary>
-public static class BehaviourTypes
+public static partial class BehaviourTypes
 {
     private static readonly Dictionary<string, BehaviourType> ByName = new(StringComparer.Ordinal);
 
-    static BehaviourTypes()
-    {
-        Add<happaugokiScript>();
-        Add<irohenkaScript>();
-        Add<jyougesayuuugokiScript>();
-        Add<kaerujyanpuScript>();
-        Add<kakudaisyukusyouScript>();
-        Add<nekonougokiScript>();
-        Add<tenguidouScript>();
-        Add<yokoyurenagaraidouScript>();
-    }
+    static BehaviourTypes() => AddGenerated();
 
-    private static void Add<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>()
-        where T : MotionBehaviour, new()
-    {
-        var fields = typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public)
-            .Where(f => f.FieldType == typeof(float) || f.FieldType == typeof(bool) || f.FieldType == typeof(SceneElement))
-            .ToDictionary(f => f.Name, StringComparer.Ordinal);
-        ByName.Add(typeof(T).Name, new BehaviourType(typeof(T).Name, fields, () => new T()));
-    }
+    static partial void AddGenerated();
+
+    private static void Add(BehaviourType type) => ByName.Add(type.Name, type);
+
+    /// <summary>Every behaviour's name, in order.</summary>
+    public static IEnumerable<string> Names => ByName.Keys.Order(StringComparer.Ordinal);
 
     public static BehaviourType? Find(string name) => ByName.GetValueOrDefault(name);
 
@@ -62,13 +49,13 @@ public static class BehaviourTypes
 /// <summary>One kind of behaviour: its name, the fields the content may set, and how to make one.</summary>
 public sealed class BehaviourType
 {
-    private readonly IReadOnlyDictionary<string, FieldInfo> _fields;
+    private readonly Dictionary<string, TuningField> _fields;
     private readonly Func<MotionBehaviour> _make;
 
-    internal BehaviourType(string name, IReadOnlyDictionary<string, FieldInfo> fields, Func<MotionBehaviour> make)
+    internal BehaviourType(string name, Func<MotionBehaviour> make, IEnumerable<TuningField> fields)
     {
         Name = name;
-        _fields = fields;
+        _fields = fields.ToDictionary(f => f.Name, StringComparer.Ordinal);
         _make = make;
     }
 
@@ -97,9 +84,12 @@ public sealed class BehaviourType
                 y.Problem(kv.Key, $"element '{element}': {Name} has no field '{key}' (its fields: {known})");
                 continue;
             }
-            object? value = field.FieldType == typeof(float) ? y.Number(kv.Value, what)
-                : field.FieldType == typeof(bool) ? y.Bool(kv.Value, what)
-                : y.Scalar(kv.Value, what);
+            object? value = field.Kind switch
+            {
+                TuningKind.Number => y.Number(kv.Value, what),
+                TuningKind.Flag => y.Bool(kv.Value, what),
+                _ => y.Scalar(kv.Value, what),
+            };
             if (value is not null)
             {
                 values[key] = new BehaviourValue(value, YamlReading.LineOf(kv.Value));
@@ -115,7 +105,7 @@ public sealed class BehaviourType
         foreach (var (key, value) in spec.Values)
         {
             var field = _fields[key];
-            if (field.FieldType == typeof(SceneElement))
+            if (field.Kind == TuningKind.Element)
             {
                 var name = (string)value.Value;
                 if (screen.Find(name) is not { } target)
@@ -123,11 +113,11 @@ public sealed class BehaviourType
                     problems.Add(new ContentProblem(e.SourceFile, value.Line, $"element '{e.Name}': {Name}.{key} names no element '{name}'"));
                     continue;
                 }
-                field.SetValue(motion, target);
+                field.Set(motion, target);
             }
             else
             {
-                field.SetValue(motion, value.Value);
+                field.Set(motion, value.Value);
             }
         }
         return motion;

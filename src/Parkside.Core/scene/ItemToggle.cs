@@ -22,10 +22,12 @@ public sealed class ItemToggle
             if (_isOn != value)
             {
                 _isOn = value;
-                _screen.Touch();
+                _screen.TouchState();
             }
         }
     }
+
+    internal void Restore(bool on) => _isOn = on;
 
     /// <summary>The player's choice: turning one toggle on turns the others off.</summary>
     public void Select()

@@ -24,5 +24,11 @@ public readonly record struct Rgba(float R, float G, float B, float A)
         return true;
     }
 
+    /// <summary>RRGGBBAA as it is drawn: each component clamped to 0..1, then rounded to a byte.</summary>
+    public string ToHex() => string.Create(CultureInfo.InvariantCulture, $"{Byte(R):X2}{Byte(G):X2}{Byte(B):X2}{Byte(A):X2}");
+
+    /// <summary>A component as the drawn byte.</summary>
+    public static byte Byte(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
+
     public Rgba Times(Rgba tint) => new(R * tint.R, G * tint.G, B * tint.B, A * Math.Clamp(tint.A, 0f, 1f));
 }

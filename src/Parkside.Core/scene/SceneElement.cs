@@ -26,6 +26,9 @@ public sealed class SceneElement
         public string SourceFile = "";
         public int SourceLine;
         public bool On;
+        public Rgba Tint = Rgba.White;
+        public string? Teaches;
+        public string? Sign;
 
         public Authored Clone() => (Authored)MemberwiseClone();
     }
@@ -126,6 +129,23 @@ public sealed class SceneElement
         internal set => Own().SourceLine = value;
     }
 
+    /// <summary>The group of siblings of which at most one is on, when the content puts this element in one.</summary>
+    public ChoiceGroup? Choice { get; internal set; }
+
+    /// <summary>The progress flag a player learns by reading this element, for the check that it is legible only where that counts.</summary>
+    public string? Teaches
+    {
+        get => _authored.Teaches;
+        internal set => Own().Teaches = value;
+    }
+
+    /// <summary>What this element stands for by its colour and mark, written LOCK/VALUE, for the check that colours tell apart without colour vision.</summary>
+    public string? Sign
+    {
+        get => _authored.Sign;
+        internal set => Own().Sign = value;
+    }
+
     public bool IsOn => _on;
 
     /// <summary>The screen's <see cref="Screen.Revision"/> at this element's last change of flag, offset, scale or tint.</summary>
@@ -136,6 +156,13 @@ public sealed class SceneElement
     {
         get => _authored.On;
         internal set => Own().On = value;
+    }
+
+    /// <summary>The tint the content gives it, before the fade or a behaviour changed anything.</summary>
+    public Rgba AuthoredTint
+    {
+        get => _authored.Tint;
+        internal set => Own().Tint = value;
     }
 
     public bool IsVisible
@@ -162,9 +189,14 @@ public sealed class SceneElement
         if (_on != on)
         {
             _on = on;
-            Screen.Touch(this);
+            Screen.TouchState(this);
         }
     }
+
+    /// <summary>Puts the own flag back as it was, without counting it as a change: a tried tap being undone.</summary>
+    internal void RestoreOn(bool on) => _on = on;
+
+    internal void RestoreTint(Rgba tint) => _tint = tint;
 
     /// <summary>Anchored position offset from the authored rectangle; the behaviours treat y as growing upwards.</summary>
     public Vec2 Position
@@ -218,6 +250,16 @@ public sealed class SceneElement
                 r = r.Offset(p.LocalRect.X, p.LocalRect.Y);
             }
             return r;
+        }
+    }
+
+    /// <summary>Where the top-left corner of its picture is drawn: the draw rectangle scaled about its centre.</summary>
+    public Vec2 DrawnCorner
+    {
+        get
+        {
+            var r = DrawRect;
+            return new Vec2(r.CentreX + ((r.X - r.CentreX) * _scale.X), r.CentreY + ((r.Y - r.CentreY) * _scale.Y));
         }
     }
 

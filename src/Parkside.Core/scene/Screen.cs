@@ -14,6 +14,7 @@ public sealed class Screen
     private readonly List<SceneElement> _drawOrder = [];
     private List<SceneElement>? _drawOrderCache;
     private int[]? _parentIndices;
+    private readonly List<ChoiceGroup> _choices = [];
 
     /// <param name="copy">a copy's elements are found through its original's names, so it makes no table of its own</param>
     internal Screen(string name, string controller, string? music, string manifestFile, int controllerLine, bool copy = false)
@@ -34,14 +35,40 @@ public sealed class Screen
     public Dictionary<string, ItemToggle> Toggles { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Moves on whenever anything that is drawn changes, so a renderer can skip unchanged frames.</summary>
-    public long Revision { get; private set; }
+    public long Revision { get; internal set; }
+
+    /// <summary>Moves on whenever an element is shown or hidden or a toggle turns: what taps can change, not what motion does.</summary>
+    public long StateRevision { get; internal set; }
 
     internal void Touch() => Revision++;
 
     /// <summary>A change of one element, which it remembers, so that a renderer can find what moved without comparing everything.</summary>
     internal void Touch(SceneElement e) => e.ChangedAt = ++Revision;
 
+    internal void TouchState()
+    {
+        Revision++;
+        StateRevision++;
+    }
+
+    /// <summary>An element shown or hidden: a change of what taps can reach as well as of the picture.</summary>
+    internal void TouchState(SceneElement e)
+    {
+        Touch(e);
+        StateRevision++;
+    }
+
     public IReadOnlyList<SceneElement> Roots => _drawOrder;
+
+    /// <summary>The groups of elements of which at most one is on, in the order the content gives them.</summary>
+    public IReadOnlyList<ChoiceGroup> Choices => _choices;
+
+    internal ChoiceGroup AddChoice(SceneElement[] members, string file, int line)
+    {
+        var group = new ChoiceGroup(members, file, line);
+        _choices.Add(group);
+        return group;
+    }
 
     /// <summary>The behaviours of the screen's elements, in draw order.</summary>
     public IReadOnlyList<IFrameBehaviour> Motions { get; internal set; } = [];
@@ -108,6 +135,10 @@ public sealed class Screen
         copy._drawOrderCache = copies;
         copy._sharedElements = copies;
         copy._sharedIndex = NameIndex();
+        foreach (var group in _choices)
+        {
+            copy.AddChoice([.. group.Members.Select(m => copy.Find(m.Name)!)], group.SourceFile, group.SourceLine);
+        }
         copy.Motions = MakeMotions?.Invoke(copy) ?? [];
         return copy;
     }
@@ -191,9 +222,16 @@ public sealed class Screen
         return t;
     }
 
-    /// <summary>The topmost visible element under the point that catches taps, or none.</summary>
+    /// <summary>Whether the point is on the canvas, where a player's tap can land.</summary>
+    public static bool OnCanvas(float x, float y) => x >= 0 && x < CanvasWidth && y >= 0 && y < CanvasHeight;
+
+    /// <summary>The topmost visible element under the point that catches taps, or none; nothing is drawn off the canvas, so nothing is hit there.</summary>
     public SceneElement? HitTest(float x, float y)
     {
+        if (!OnCanvas(x, y))
+        {
+            return null;
+        }
         var order = DrawOrder;
         for (var i = order.Count - 1; i >= 0; i--)
         {

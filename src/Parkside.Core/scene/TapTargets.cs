@@ -17,7 +17,7 @@ public static class TapTargets
         }
         foreach (var e in screen.DrawOrder)
         {
-            if (IsTarget(e) && e.IsVisible && screen.HitTest(e.DrawRect.CentreX, e.DrawRect.CentreY) == e)
+            if (IsTarget(e) && CanTap(screen, e))
             {
                 found.Add(e);
             }
@@ -26,6 +26,9 @@ public static class TapTargets
     }
 
     public static bool IsTarget(SceneElement e) => e.TapOperation is not null || e.Toggle is not null;
+
+    /// <summary>A tap at the element's centre reaches it now: it is shown, the centre is on the canvas, and nothing above it catches the tap there.</summary>
+    public static bool CanTap(Screen screen, SceneElement e) => e.IsVisible && screen.HitTest(e.DrawRect.CentreX, e.DrawRect.CentreY) == e;
 
     /// <summary>
     /// Sorts by centre from the top; a row is led by its highest element and takes each later one whose centre

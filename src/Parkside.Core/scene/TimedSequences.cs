@@ -27,6 +27,46 @@ public sealed class TimedSequences
 
     public int RunningCount => _runs.Count;
 
+    /// <summary>The name of each run under way, in the order they were started.</summary>
+    public IReadOnlyList<string> RunningNames => [.. _runs.Where(r => !r.Ended).Select(r => r.Name)];
+
+    /// <summary>How many steps have run: it moves on whenever a sequence may have changed the game.</summary>
+    public long StepsRun { get; private set; }
+
+    /// <summary>The runs as they stand, to compare with later or to go back to.</summary>
+    public object Save() => new Saved([.. _runs.Select(r => (r, r.DueAt, r.Ended))]);
+
+    /// <summary>Whether the same runs stand as when saved: none started, none stopped.</summary>
+    public bool Matches(object saved)
+    {
+        var runs = ((Saved)saved).Runs;
+        if (runs.Length != _runs.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < runs.Length; i++)
+        {
+            if (runs[i].Run != _runs[i] || runs[i].Run.Ended != runs[i].Ended)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    public void Restore(object saved)
+    {
+        _runs.Clear();
+        foreach (var (run, dueAt, ended) in ((Saved)saved).Runs)
+        {
+            run.DueAt = dueAt;
+            run.Ended = ended;
+            _runs.Add(run);
+        }
+    }
+
+    private sealed record Saved((Run Run, double DueAt, bool Ended)[] Runs);
+
     /// <summary>Whether a run of another name than <paramref name="name"/> is under way.</summary>
     public bool AnyRunningBut(string name) => _runs.Exists(r => !r.Ended && r.Name != name);
 
@@ -89,6 +129,7 @@ public sealed class TimedSequences
             {
                 continue;
             }
+            StepsRun++;
             if (run.Steps.MoveNext() && !run.Ended)
             {
                 run.DueAt = now + run.Steps.Current;

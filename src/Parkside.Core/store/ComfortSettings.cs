@@ -38,15 +38,19 @@ public readonly record struct WindowPlace(int X, int Y, int Width, int Height)
 
 /// <summary>
 /// The desktop's own choices, kept in a small file of their own beside the progress file so that they never
-/// mix with a save: the music button and the window's place. Written the same way as the progress file
-/// (temporary file, flush, rename, folder flush). A file that cannot be read is logged and left for the next
-/// write to replace: it holds nothing a player would miss.
+/// mix with a save: the mute key, whether the game keeps playing behind other windows, and the window's place
+/// and full screen. Written the same way as the progress file (temporary file, flush, rename, folder flush). A
+/// file that cannot be read is logged and left for the next write to replace: it holds nothing a player would
+/// miss. Keys it does not know, such as the music button's choice that older versions kept, are passed over.
 /// </summary>
 public sealed class ComfortSettings
 {
     public const string FileName = "settings.json";
 
     private const int MaxFileBytes = 4096;
+    private const string MutedKey = "muted";
+    private const string KeepPlayingKey = "keepPlayingInBackground";
+    private const string FullscreenKey = "fullscreen";
     private const string TempPrefix = "." + FileName + ".";
     private const string TempSuffix = ".tmp";
 
@@ -63,9 +67,16 @@ public sealed class ComfortSettings
     public string DataDir { get; }
     public string FilePath => Path.Combine(DataDir, FileName);
 
-    public bool MusicOff { get; set; }
+    /// <summary>The mute key's choice: every sound and the music silent.</summary>
+    public bool Muted { get; set; }
 
+    /// <summary>Music and motion go on while the window is minimised or another window has the focus.</summary>
+    public bool KeepPlayingInBackground { get; set; }
+
+    /// <summary>Where the window was as an ordinary window; it may since have gone full screen.</summary>
     public WindowPlace? Window { get; set; }
+
+    public bool Fullscreen { get; set; }
 
     public static ComfortSettings Load(string dataDir, IGameLog log, IStoreFiles files)
     {
@@ -82,7 +93,7 @@ public sealed class ComfortSettings
         }
         if (bytes.Length > MaxFileBytes || !settings.TryParse(bytes))
         {
-            settings.MusicOff = false;
+            settings.Muted = settings.KeepPlayingInBackground = settings.Fullscreen = false;
             settings.Window = null;
             log.Warning($"Settings file {settings.FilePath} is not readable; using the defaults.");
         }
@@ -99,14 +110,11 @@ public sealed class ComfortSettings
             {
                 return false;
             }
-            if (root.TryGetProperty("musicOff", out var music))
+            if (!Flag(root, MutedKey, out var muted) || !Flag(root, KeepPlayingKey, out var keepPlaying) || !Flag(root, FullscreenKey, out var fullscreen))
             {
-                if (music.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                {
-                    return false;
-                }
-                MusicOff = music.GetBoolean();
+                return false;
             }
+            (Muted, KeepPlayingInBackground, Fullscreen) = (muted, keepPlaying, fullscreen);
             if (root.TryGetProperty("window", out var w))
             {
                 if (w.ValueKind != JsonValueKind.Object || !Int(w, "x", out var x) || !Int(w, "y", out var y)
@@ -122,6 +130,22 @@ public sealed class ComfortSettings
         {
             return false;
         }
+    }
+
+    /// <summary>False when the key is there but is not a truth value; a missing key reads false.</summary>
+    private static bool Flag(JsonElement obj, string name, out bool value)
+    {
+        value = false;
+        if (!obj.TryGetProperty(name, out var p))
+        {
+            return true;
+        }
+        if (p.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            return false;
+        }
+        value = p.GetBoolean();
+        return true;
     }
 
     private static bool Int(JsonElement obj, string name, out int value)
@@ -166,7 +190,9 @@ public sealed class ComfortSettings
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            json.WriteBoolean("musicOff", MusicOff);
+            json.WriteBoolean(MutedKey, Muted);
+            json.WriteBoolean(KeepPlayingKey, KeepPlayingInBackground);
+            json.WriteBoolean(FullscreenKey, Fullscreen);
             if (Window is { } w)
             {
                 json.WriteStartObject("window");

@@ -16,6 +16,8 @@ public sealed class ManagedFiles : INativeFiles
 
     public void AppendOnce(SafeFileHandle file, byte[] line) => RandomAccess.Write(file, line, RandomAccess.GetLength(file));
 
+    public void FlushFile(FileStream file) => file.Flush(flushToDisk: true);
+
     public void FlushFolder(string dir)
     {
     }

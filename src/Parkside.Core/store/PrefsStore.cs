@@ -51,7 +51,14 @@ public sealed partial class PrefsStore
 
     public int Get(string key) => _values.GetValueOrDefault(key);
 
-    public void Set(string key, int value) => _values[key] = value;
+    public void Set(string key, int value)
+    {
+        _values[key] = value;
+        Unsaved = true;
+    }
+
+    /// <summary>A value was set after the last flush that reached the disk: a write that failed waits to be made again.</summary>
+    public bool Unsaved { get; private set; }
 
     public IReadOnlyDictionary<string, int> Values => _values;
 
@@ -284,6 +291,7 @@ public sealed partial class PrefsStore
             WriteDurably(temp, bytes.ToArray(), FileMode.Create);
             _files.Rename(temp, FilePath, overwrite: true);
             _files.FlushFolder(DataDir);
+            Unsaved = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -79,14 +79,14 @@ public sealed class StoreFiles(INativeFiles native) : IStoreFiles
         {
             options.UnixCreateMode = OwnerOnly;
         }
-        return new DiskFile(new FileStream(path, options));
+        return new DiskFile(new FileStream(path, options), native);
     }
 
-    private sealed class DiskFile(FileStream stream) : IStoreFile
+    private sealed class DiskFile(FileStream stream, INativeFiles native) : IStoreFile
     {
         public void Write(ReadOnlySpan<byte> bytes) => stream.Write(bytes);
 
-        public void Flush() => stream.Flush(flushToDisk: true);
+        public void Flush() => native.FlushFile(stream);
 
         public void Dispose() => stream.Dispose();
     }

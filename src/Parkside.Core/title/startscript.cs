@@ -6,7 +6,7 @@ using Parkside.Sound;
 namespace Parkside.Title;
 
 /// <summary>The title screen: a new game always, continue once saved, review once cleared.</summary>
-public sealed class startscript : ScreenController
+public sealed partial class startscript : ScreenController
 {
     public string tavrinsavedatearuka = tavrinhomescript.tavrinsavedatearuka;
     public int tavrinsave1;
@@ -28,13 +28,20 @@ public sealed class startscript : ScreenController
 
     public override void Start()
     {
+        // A write that failed earlier in this run (the cleared marker, a refused save) is made again, since the
+        // buttons below offer what the store holds. The player was told when it failed; failing again, it is in
+        // the log and waits for the next start of this screen.
+        if (PlayerPrefs.Unsaved)
+        {
+            _ = PlayerPrefs.Flush();
+        }
         tavrinsave1 = PlayerPrefs.Get(tavrinsavedatearuka);
-        if (tavrinsave1 == 2)
+        if (tavrinsave1 == tavrinhomescript.Marked)
         {
             loadbotan.Show();
         }
         tavrinsave2 = PlayerPrefs.Get(tavrinkuriasitaka);
-        if (tavrinsave2 == 2)
+        if (tavrinsave2 == tavrinhomescript.Marked)
         {
             rebyubotan.Show();
         }
@@ -57,6 +64,6 @@ public sealed class startscript : ScreenController
     private IEnumerable<float> gameniikou()
     {
         yield return 0.2f;
-        LoadScreen("gamegamen");
+        LoadScreen(GameSetup.GameScreen);
     }
 }

@@ -1,6 +1,7 @@
 using Parkside.Content;
 using Parkside.Host;
 using Parkside.Play.Headless;
+using Parkside.Scene;
 using Parkside.Sound;
 
 namespace Parkside.Play.Proof;
@@ -8,7 +9,8 @@ namespace Parkside.Play.Proof;
 /// <summary>Loads every screen and binds it to its controller, collecting every problem instead of stopping at the first.</summary>
 public static class ContentCheck
 {
-    public static List<ContentProblem> Run(ContentFolder content)
+    /// <param name="read">given, it gets each screen that was read whole, by name</param>
+    public static List<ContentProblem> Run(ContentFolder content, IDictionary<string, Screen>? read = null)
     {
         var problems = new List<ContentProblem>();
         SoundBank? sounds = null;
@@ -25,6 +27,7 @@ public static class ContentCheck
             try
             {
                 var screen = ScreenLoader.Load(content, name, GameSetup.Game.Screens, problems);
+                read?.Add(name, screen);
                 if (screen.Music is { } music && sounds is not null && !sounds.HasMusic(music))
                 {
                     problems.Add(new ContentProblem(screen.ManifestFile, 1, $"music '{music}' is not in {SoundBank.FileName}"));
@@ -37,6 +40,7 @@ public static class ContentCheck
                 {
                     var controller = make();
                     ControllerBinder.Bind(controller, screen, sounds, [.. controller.OperationSources(new RecordingBrowser()), new Comforts()]);
+                    problems.AddRange(TapReach.Problems(screen, ControllerBinder.ElementNames(controller)));
                 }
             }
             catch (ContentException ce)

@@ -6,38 +6,41 @@ using Parkside.Scene;
 namespace Parkside.Play.Proof;
 
 /// <summary>
-/// What must hold after every frame and every tap, whatever the player did: each item slot shows one form of
-/// its item at most, nobody ever holds more than five medals, and the blocking overlay never stays up with
-/// nothing under way and nothing on it to tap.
+/// What must hold after every frame and every tap, whatever the player did: at most one of each choice the
+/// content marks is on (an item slot's forms, a side's pictures, a dial's faces), nobody ever holds more than
+/// five medals, the blocking overlay never stays up with nothing under way and nothing on it to tap, and every
+/// way on that shows can be tapped.
 /// </summary>
 public static class GameInvariants
 {
     /// <summary>The first invariant that does not hold, or null.</summary>
     public static string? Broken(GameHost host)
     {
+        if (host.Screen is { } screen && ChoiceProblem(screen) is { } choice)
+        {
+            return choice;
+        }
         if (host.Screen?.Find("uwagaki") is not { } overlay)
         {
             return null;
         }
         if (host.Controller is tavrinhomescript game)
         {
-            return SlotProblem(game) ?? MedalProblem(game) ?? OverlayProblem(host, game, overlay);
+            return MedalProblem(game) ?? OverlayProblem(host, game, overlay) ?? WayOnProblem(host, overlay);
         }
         return overlay.IsVisible && !host.Sequences.AnyRunningBut("") && !AdOnScreen(host)
             ? "the title's cover is up with nothing under way"
             : null;
     }
 
-    private static string? SlotProblem(tavrinhomescript game)
+    /// <summary>At most one member of each choice the content marks is on: an item slot's forms, a side's pictures, a dial's faces.</summary>
+    private static string? ChoiceProblem(Screen screen)
     {
-        var slots = game.SlotElements;
-        for (var i = 0; i < slots.Length; i++)
+        foreach (var group in screen.Choices)
         {
-            IEnumerable<SceneElement> slot = i == 0 ? [game.medaru0aikon, .. slots[0]] : slots[i];
-            var on = slot.Where(e => e.IsOn).ToList();
-            if (on.Count > 1)
+            if (group.OnCount > 1)
             {
-                return $"item slot {i + 1} has {string.Join(" and ", on.Select(e => e.Name))} on at once";
+                return $"{string.Join(" and ", group.Members.Where(e => e.IsOn).Select(e => e.Name))} are on at once, of the choice at {group.SourceFile}:{group.SourceLine}";
             }
         }
         return null;
@@ -88,6 +91,61 @@ public static class GameInvariants
         return "the cover 'uwagaki' is up with no sequence, fade, pop-up, dialog, save message or hint panel to go on with";
     }
 
+    /// <summary>
+    /// Every way on that shows (a close-up's way back, a dialog's no, a side's arrows) takes a tap at its centre, or
+    /// gives it to another way on or to something opened over it. One off the canvas, with no area, or under an
+    /// element that is always there strands the player however the game goes.
+    /// </summary>
+    private static string? WayOnProblem(GameHost host, SceneElement overlay)
+    {
+        if (overlay.IsVisible || host.Sequences.AnyRunningBut(tavrinhomescript.ChatterLoopName) || AdOnScreen(host))
+        {
+            return null;
+        }
+        var screen = host.Screen!;
+        foreach (var e in screen.DrawOrder)
+        {
+            if (!IsWayOn(host, e) || !e.IsVisible)
+            {
+                continue;
+            }
+            var r = e.DrawRect;
+            if (!(r.W > 0 && r.H > 0) || !Screen.OnCanvas(r.CentreX, r.CentreY))
+            {
+                return $"the way on '{e.Name}' shows at ({r.X}, {r.Y}, {r.W} × {r.H}), where it cannot be tapped";
+            }
+            if (screen.HitTest(r.CentreX, r.CentreY) is { } hit && hit != e && !IsWayOn(host, hit) && !OpenedOver(hit, e))
+            {
+                return $"the way on '{e.Name}' is under '{hit.Name}', which is always there and takes its taps";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A way out of what is open, or a walk round the park.</summary>
+    private static bool IsWayOn(GameHost host, SceneElement e) =>
+        e.TapOperation is { } op && (host.Game.IsWayOut(op) || e.Name.EndsWith("yajirusi", StringComparison.Ordinal));
+
+    /// <summary>The cover, or an ancestor of it that is not also the covered element's, was hidden as authored: it was opened.</summary>
+    private static bool OpenedOver(SceneElement cover, SceneElement under)
+    {
+        for (var c = cover; c is not null; c = c.Parent)
+        {
+            for (var u = under; u is not null; u = u.Parent)
+            {
+                if (u == c)
+                {
+                    return false;
+                }
+            }
+            if (!c.AuthoredOn)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>A tap somewhere on the element reaches it: its centre or a point a little inside one of its corners.</summary>
     private static bool Reachable(Screen screen, SceneElement e)
     {
@@ -101,7 +159,7 @@ public static class GameInvariants
             (r.CentreX, r.CentreY), (r.X + r.W * 0.1f, r.Y + r.H * 0.1f), (r.X + r.W * 0.9f, r.Y + r.H * 0.1f),
             (r.X + r.W * 0.1f, r.Y + r.H * 0.9f), (r.X + r.W * 0.9f, r.Y + r.H * 0.9f),
         ];
-        return points.Any(p => p.X is >= 0 and < Screen.CanvasWidth && p.Y is >= 0 and < Screen.CanvasHeight && screen.HitTest(p.X, p.Y) == e);
+        return points.Any(p => screen.HitTest(p.X, p.Y) == e);
     }
 
     private static bool AdOnScreen(GameHost host) => host.Services.Ads is OfflineAdService { OnScreen: not null };

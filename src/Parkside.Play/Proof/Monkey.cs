@@ -83,7 +83,7 @@ public sealed class MonkeyPlayer(int seed)
         _targets.Clear();
         foreach (var e in screen.DrawOrder)
         {
-            if ((e.TapOperation is not null || e.Toggle is not null) && e.IsVisible)
+            if (TapTargets.IsTarget(e) && e.IsVisible)
             {
                 if (save && e.TapOperation == "save")
                 {

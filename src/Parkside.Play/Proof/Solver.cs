@@ -13,10 +13,15 @@ namespace Parkside.Play.Proof;
 /// <summary>What the search found: how many milestone states it reached, how many of them cannot reach the clear screen, and why.</summary>
 public sealed record SolveResult(int States, int Stranded, IReadOnlyList<string> Problems)
 {
+    /// <summary>The states and moves themselves, for checks that hold in each state and for what is drawn from them.</summary>
+    public SolveGraph Graph { get; init; } = new([], []);
+
     public string Summary => FormattableString.Invariant($"{States} states, {Stranded} stranded");
 
     public bool Holds => Stranded == 0 && Problems.Count == 0;
 }
+
+/// <summary>One state the search reached: what its save keeps (none for the new game), the hint the game gives there, and the way in.</summary>
 
 /// <summary>
 /// The search for soft locks. A state is what a save keeps: the item slots and the progress flags. Each state is
@@ -28,7 +33,9 @@ public sealed record SolveResult(int States, int Stranded, IReadOnlyList<string>
 /// </summary>
 /// <param name="rule">Run on the game after each step is played, before it is saved: a rule put into the park.</param>
 /// <param name="walkthrough">The walkthrough's lines; the content's own file when none are given.</param>
-public sealed class Solver(ContentFolder content, SoundBank sounds, Action<string, GameHost>? rule = null, IReadOnlyList<string>? walkthrough = null)
+/// <param name="before">Run on the game before each step's first line, its side on screen: with <paramref name="rule"/>, a change to how a step plays.</param>
+public sealed class Solver(ContentFolder content, SoundBank sounds, Action<string, GameHost>? rule = null, IReadOnlyList<string>? walkthrough = null,
+    Action<string, GameHost>? before = null)
 {
     private const string ClearedKey = "cleared";
     private const string SaveButton = "savebotan";
@@ -129,7 +136,15 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         var stranded = nodes.Values.Where(n => !n.ReachesClear).ToList();
         problems.AddRange(FirstFew(stranded.OrderBy(n => n.Route.Length).ThenBy(n => n.Route, StringComparer.Ordinal).Select(n => $"stranded {n.Route}").ToList(), "stranded states"));
         problems.AddRange(FirstFew(HintProblems(nodes, moves).ToList(), "states whose hint leads nowhere"));
-        return new SolveResult(nodes.Count, stranded.Count, problems);
+        return new SolveResult(nodes.Count, stranded.Count, problems) { Graph = GraphOf(nodes) };
+    }
+
+    private SolveGraph GraphOf(Dictionary<string, Node> nodes)
+    {
+        var index = nodes.Values.Select((n, i) => (n.Key, i)).ToDictionary(p => p.Key, p => p.i, StringComparer.Ordinal);
+        var states = nodes.Values.Select((n, i) => new SolvedState(i, n.Values, n.Hint, n.Route,
+            [.. n.Edges.Select(e => new SolvedMove(e.Step.Name, e.Midway, e.To == ClearedKey ? null : index[e.To]))])).ToList();
+        return new SolveGraph(states, _steps);
     }
 
     /// <summary>A broken rule can strand hundreds of states: the shortest ways into them say enough.</summary>
@@ -232,6 +247,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     {
         var onTheWay = new List<int[]>();
         var seen = new HashSet<string>(StringComparer.Ordinal) { Key(node.Values ?? new int[tavrinhomescript.SaveKeyCount]) };
+        before?.Invoke(step.Name, game.Host);
         foreach (var line in step.Commands)
         {
             try
@@ -279,12 +295,17 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
 
     private static string SaveKey(int k) => "saved" + k.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A game in a state the search reached, ready for a player's first tap there.</summary>
+    public ScenarioSession Open(SolvedState state) => Start(state.Saved).Session;
+
+    private Game Start(Node node) => Start(node.Values);
+
     /// <summary>A fresh game: the new game for the state without a save, else a continue from the state's save.</summary>
-    private Game Start(Node node)
+    private Game Start(int[]? saved)
     {
         var log = new RecordingLog();
         var store = new PrefsStore(Path.Combine(Path.GetTempPath(), "parkside-solve"), log, new MemoryStoreFiles());
-        if (node.Values is { } values)
+        if (saved is { } values)
         {
             store.Set(tavrinhomescript.tavrinsavedatearuka, tavrinhomescript.Marked);
             for (var k = 1; k <= values.Length; k++)
@@ -294,7 +315,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         }
         var session = new ScenarioSession(
             () => new GameHost(HeadlessServices.Create(content, sounds, store.DataDir, log, store: store, templates: _templates), GameSetup.Game), store);
-        foreach (var line in node.Values is null ? _steps[0].Commands.Select(c => c.Command) : ContinueLines)
+        foreach (var line in saved is null ? _steps[0].Commands.Select(c => c.Command) : ContinueLines)
         {
             session.Execute(line);
         }
@@ -334,8 +355,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
 
     private static bool CanSave(GameHost host) => host.Screen?.Find(SaveButton) is { } save && Reachable(host.Screen, save);
 
-    private static bool Reachable(Screen screen, SceneElement e) =>
-        e.IsVisible && screen.HitTest(e.DrawRect.CentreX, e.DrawRect.CentreY) == e;
+    private static bool Reachable(Screen screen, SceneElement e) => TapTargets.CanTap(screen, e);
 
     private static string Key(int[] values) => string.Join(',', values);
 

@@ -210,9 +210,9 @@ public sealed class PlayRecorder
         }
         if (host.Controller is { } controller)
         {
-            foreach (var flag in ControllerBinder.Flags(controller.GetType()).Where(f => (bool)f.GetValue(controller)!))
+            foreach (var flag in controller.FlagNames.Where(f => controller.Flag(f) == true))
             {
-                yield return $"expect flag {flag.Name} true";
+                yield return $"expect flag {flag} true";
             }
         }
         yield return $"expect flag {nameof(ProcessState.tudukikarahajimeru)} {(host.Process.tudukikarahajimeru ? "true" : "false")}";
@@ -241,12 +241,13 @@ public sealed class PlayRecorder
         var temp = TempBeside(Path);
         try
         {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // The store's own file calls: .NET's flush to disk passes over a disk that did not take the bytes.
+            using (var file = _files.Create(temp, mustBeNew: false))
             {
                 file.Write(Encoding.UTF8.GetBytes(text.ToString()));
-                file.Flush(flushToDisk: true);
+                file.Flush();
             }
-            File.Move(temp, Path, overwrite: true);
+            _files.Rename(temp, Path, overwrite: true);
             _files.FlushFolder(System.IO.Path.GetDirectoryName(Path)!);
             WriteProblem = null;
             return true;
@@ -255,7 +256,7 @@ public sealed class PlayRecorder
         {
             try
             {
-                File.Delete(temp);
+                _files.Delete(temp);
             }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
             {

@@ -1,5 +1,6 @@
 using Parkside.Content;
 using Parkside.Host;
+using Parkside.Log;
 using Parkside.Play.Headless;
 using Parkside.Sound;
 using Parkside.Store;
@@ -12,7 +13,7 @@ public sealed record ScenarioResult(string Path, bool Passed, int Line, string M
     public bool CheckedNothing { get; init; }
 
     public override string ToString() =>
-        Passed ? $"PASS {Path}" : Line > 0 ? $"FAIL {Path}:{Line}: {Message}" : $"FAIL {Path}: {Message}";
+        OneLine.Of(Passed ? $"PASS {Path}" : Line > 0 ? $"FAIL {Path}:{Line}: {Message}" : $"FAIL {Path}: {Message}");
 }
 
 /// <summary>

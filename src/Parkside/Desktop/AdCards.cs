@@ -38,6 +38,7 @@ public sealed class AdCards(OfflineAdService service)
     public static IEnumerable<string> Texts => [BannerText, InterstitialText, RewardedText, RewardDoneText, "Ad 広告 ×0123456789 秒 s"];
 
     private const string BannerText = "公園であそぼう  Play in the park";
+    private const float BannerSize = 32, MessageSize = 40, CountSize = 60, TagSize = 26;
     private const string InterstitialText = "公園の新しい遊び\nNew games in the park";
     private const string RewardedText = "広告が終わるとヒントが出ます\nYour hint comes after this ad";
     private const string RewardDoneText = "ヒントをどうぞ！\nHere is your hint!";
@@ -127,7 +128,7 @@ public sealed class AdCards(OfflineAdService service)
         AdTagText(16, BannerTop + 14),
         new Shape { Kind = ShapeKind.Circle, Geometry = [130, BannerTop + 50, 30], Fill = Trees, Stroke = Outline, StrokeWidth = 3 },
         new Shape { Kind = ShapeKind.Rect, Geometry = [126, BannerTop + 76, 8, 20], Fill = Wood },
-        Text(BannerText, 180, BannerTop + 32, 32, TextAlign.Left),
+        Text(BannerText, 180, BannerTop + 32, BannerSize, TextAlign.Left),
     ];
 
     private void DrawCard(ShapePainter p, Placement at, bool rewarded)
@@ -143,24 +144,30 @@ public sealed class AdCards(OfflineAdService service)
         p.Draw(new Shape { Kind = ShapeKind.Rect, Geometry = [233, 470, 14, 80], Fill = Wood }, at, Rgba.White);
         p.Draw(new Shape { Kind = ShapeKind.Circle, Geometry = [240, 450, 56], Fill = Trees, Stroke = Outline, StrokeWidth = 3 }, at, Rgba.White);
         var message = !rewarded ? InterstitialText : Current.Closable ? RewardDoneText : RewardedText;
-        p.Draw(Text(message, 360, 700, 40, TextAlign.Centre), at, Rgba.White);
+        p.Draw(Text(message, 360, 700, MessageSize, TextAlign.Centre), at, Rgba.White);
         if (rewarded && !Current.Closable)
         {
             p.Draw(new Shape { Kind = ShapeKind.Circle, Geometry = [360, 920, 64], Fill = Button, Stroke = Outline, StrokeWidth = 3 }, at, Rgba.White);
-            p.Draw(Text(Current.SecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), 360, 888, 60, TextAlign.Centre), at, Rgba.White);
+            p.Draw(Text(Current.SecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), 360, 888, CountSize, TextAlign.Centre), at, Rgba.White);
         }
         if (Current.Closable)
         {
             var b = CloseButton;
             p.Draw(new Shape { Kind = ShapeKind.Circle, Geometry = [b.CentreX, b.CentreY, (b.W / 2) - 4], Fill = Button, Stroke = Outline, StrokeWidth = 3 }, at, Rgba.White);
-            p.Draw(Text("×", b.CentreX, b.CentreY - 34, 60, TextAlign.Centre), at, Rgba.White);
+            p.Draw(Text("×", b.CentreX, b.CentreY - 34, CountSize, TextAlign.Centre), at, Rgba.White);
         }
     }
 
     private static Shape AdTag(float x, float y) =>
         new() { Kind = ShapeKind.RoundRect, Geometry = [x, y, 72, 40, 8], Fill = Yellow, Stroke = Outline, StrokeWidth = 2 };
 
-    private static Shape AdTagText(float x, float y) => Text("Ad", x + 36, y + 6, 26, TextAlign.Centre);
+    private static Shape AdTagText(float x, float y) => Text("Ad", x + 36, y + 6, TagSize, TextAlign.Centre);
+
+    /// <summary>Every text the cards draw with its size on the canvas, for the check that each reads at the default window.</summary>
+    internal static IEnumerable<(string Text, float Size)> TextSizes =>
+    [
+        (BannerText, BannerSize), ("Ad", TagSize), (InterstitialText, MessageSize), (RewardedText, MessageSize), (RewardDoneText, MessageSize), ("5", CountSize), ("×", CountSize),
+    ];
 
     private static Shape Rect(float x, float y, float w, float h, Rgba fill) => new() { Kind = ShapeKind.Rect, Geometry = [x, y, w, h], Fill = fill };
 

@@ -17,25 +17,36 @@ public sealed class GameWindow : IDisposable
     {
     }
 
-    /// <summary>Why a window cannot open here, before Raylib is asked (it crashes the process when there is no display).</summary>
+    /// <summary>
+    /// Why a window cannot open here, before Raylib is asked: it crashes the process when there is no X display,
+    /// and its window library speaks X11 only, so a Wayland session needs its X server (Xwayland).
+    /// </summary>
     public static string? NoDisplayReason()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return null;
         }
-        var x = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        return string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)
-            ? "parkside: no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set)"
-            : null;
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
+        {
+            return X11Display.CanConnect() ? null : $"parkside: cannot connect to the X display {display} (is it running, and may this user use it?)";
+        }
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "parkside: no display to open the window on (DISPLAY is not set)"
+            : "parkside: the window needs X11, and this Wayland session has no X display (DISPLAY is not set): start Xwayland, or run the game from an X session";
     }
 
-    /// <param name="remembered">where the window was last time; it opens there, kept on a monitor, in place of the options' size</param>
-    public static GameWindow? Open(PlayOptions options, WindowPlace? remembered = null)
+    /// <param name="remembered">
+    /// how the window was last closed: on a plain start it opens there, kept on a monitor, and in full screen
+    /// if it was closed in full screen
+    /// </param>
+    public static GameWindow? Open(PlayOptions options, ComfortSettings? remembered = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // A high-density screen gets a window of as many more pixels, and the canvas is drawn at that size.
+        // Raylib would stop the loop while the window is minimised; the game stands still by its own rule instead,
+        // so that the music is held too and the player's choice to keep playing holds.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
@@ -52,16 +63,17 @@ public sealed class GameWindow : IDisposable
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         // The frame pacer sleeps between frames; Raylib's own cap would spin.
         Raylib.SetTargetFPS(0);
-        if (remembered is { } place && place.OnMonitor(Monitors(), MinWidth, MinHeight) is { } seen)
+        var restoring = options.RestoreWindow ? remembered : null;
+        if (restoring?.Window is { } place && place.OnMonitor(Monitors(), MinWidth, MinHeight) is { } seen)
         {
             Raylib.SetWindowSize(seen.Width, seen.Height);
             Raylib.SetWindowPosition(seen.X, seen.Y);
         }
-        else if (!options.Fullscreen)
+        else if (FitOnMonitor() is { } shrunk && !options.RestoreWindow)
         {
-            FitOnMonitor();
+            Console.Error.WriteLine($"parkside: a {options.Width}x{options.Height} window does not fit on this screen of {shrunk.Screen}; it opens at {shrunk.Size}");
         }
-        if (options.Fullscreen)
+        if (options.Fullscreen || restoring is { Fullscreen: true })
         {
             Raylib.ToggleBorderlessWindowed();
         }
@@ -85,22 +97,26 @@ public sealed class GameWindow : IDisposable
         Raylib.UnloadImage(icon);
     }
 
-    /// <summary>A window taller than the monitor would hide the item bar; shrink it, aspect kept, leaving room for the desktop's panels.</summary>
-    private static void FitOnMonitor()
+    /// <summary>
+    /// A window taller than the monitor would hide the item bar; shrink it, aspect kept, leaving room for the
+    /// desktop's panels. Says to what, when it did.
+    /// </summary>
+    private static (WindowSize Screen, WindowSize Size)? FitOnMonitor()
     {
         const int margin = 64;
         var monitor = Raylib.GetCurrentMonitor();
         var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (mw <= margin || mh <= margin || (w <= mw && h <= mh - margin))
         {
-            return;
+            return null;
         }
         var scale = Math.Min((float)(mw - margin) / w, (float)(mh - margin) / h);
         var (nw, nh) = ((int)(w * scale), (int)(h * scale));
         Raylib.SetWindowSize(nw, nh);
         var at = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)at.X + ((mw - nw) / 2), (int)at.Y + ((mh - nh) / 2));
+        return (new WindowSize(mw, mh), new WindowSize(nw, nh));
     }
 
     private static List<WindowPlace> Monitors()
@@ -114,26 +130,34 @@ public sealed class GameWindow : IDisposable
         return monitors;
     }
 
-    /// <summary>Where the window is and how large, while it is an ordinary window: none in full screen or minimised.</summary>
+    /// <summary>Where the window is and how large in screen pixels, while it is an ordinary window: none in full screen or minimised.</summary>
     public static WindowPlace? Place
     {
         get
         {
-            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized())
+            if (IsFullscreen || Raylib.IsWindowMinimized())
             {
                 return null;
             }
             var at = Raylib.GetWindowPosition();
-            return new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            return new WindowPlace((int)at.X, (int)at.Y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
     }
+
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     public static bool ShouldClose => Raylib.WindowShouldClose();
 
     /// <summary>What the window manager may have done to the window since the last frame that asks for a fresh present.</summary>
     public static (bool Resized, bool Focused, bool Minimized) State => (Raylib.IsWindowResized(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
 
-    public static Letterbox Box => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    /// <summary>The canvas in the window's pixels: on a high-density screen there are more of them than of the window's units.</summary>
+    public static Letterbox Box => Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>Raylib's pointer position, given in the window's units, in pixels.</summary>
+    public static System.Numerics.Vector2 Pointer => Raylib.GetMousePosition() * PixelsPerUnit;
+
+    private static float PixelsPerUnit => Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
 
     /// <summary>Saves what the window shows as a PNG; call after drawing a frame and before it is presented.</summary>
     public static bool SavePicture(string path)

@@ -22,6 +22,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private Task<MadeSounds>? _loading;
     private MadeSounds? _loaded;
     private bool _muted;
+    private bool _paused;
+    private readonly List<Raylib_cs.Sound> _held = [];
 
     public RaylibAudioDevice(SoundBank bank, IGameLog log)
     {
@@ -104,6 +106,47 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             Raylib.SetMasterVolume(muted ? 0f : 1f);
         }
+    }
+
+    /// <summary>Holds the music and every sound where they are, and lets them go on from there; the game reads the same throughout.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == _paused || Sounds(wait: false) is not { Ready: true } sounds)
+        {
+            return;
+        }
+        _paused = paused;
+        if (MusicOwner is { Tune: { } tune, MusicPlaying: true })
+        {
+            if (paused)
+            {
+                Raylib.PauseMusicStream(tune.Music);
+            }
+            else
+            {
+                Raylib.ResumeMusicStream(tune.Music);
+            }
+        }
+        if (paused)
+        {
+            foreach (var clip in sounds.Clips.Values)
+            {
+                foreach (var sound in clip.Sounds)
+                {
+                    if (Raylib.IsSoundPlaying(sound))
+                    {
+                        Raylib.PauseSound(sound);
+                        _held.Add(sound);
+                    }
+                }
+            }
+            return;
+        }
+        foreach (var sound in _held)
+        {
+            Raylib.ResumeSound(sound);
+        }
+        _held.Clear();
     }
 
     /// <summary>

@@ -34,7 +34,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     private AdCards? _ads;
     private Screen? _endsOf;
     private int[] _ends = [];
-    private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box, SceneElement? Held, TargetMarks Marks)? _drawn;
+    private (Screen? Screen, long Revision, AdCards.Look Ads, Letterbox Box, SceneElement? Held, TargetMarks Marks, Overlay Over)? _drawn;
     // How each element of the drawn screen was drawn, by its place in draw order.
     private Look[] _looks = [];
     private readonly List<Rectangle> _places = [];
@@ -52,12 +52,14 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     public bool AlwaysWhole { get; init; }
 
     /// <summary>
-    /// Brings the cached picture up to date, the held tap target drawn pressed, the outlines and focus ring
-    /// over the scene; call outside BeginDrawing. Says whether the picture changed.
+    /// Brings the cached picture up to date, the held or just tapped target drawn pressed, the outlines and
+    /// focus ring over the scene and the window's own marks over all; call outside BeginDrawing. Says whether
+    /// the picture changed.
     /// </summary>
-    public bool Prepare(Screen? screen, AdCards ads, Letterbox box, SceneElement? held = null, TargetMarks marks = default)
+    public bool Prepare(Screen? screen, AdCards ads, Letterbox box, SceneElement? held = null, TargetMarks marks = default, Overlay over = default)
     {
-        var key = (screen, screen?.Revision ?? -1, ads.Current, box, held, marks);
+        held ??= over.Tap is { Sinks: true } tap ? tap.Element : null;
+        var key = (screen, screen?.Revision ?? -1, ads.Current, box, held, marks, over);
         if (_drawn == key)
         {
             return false;
@@ -77,7 +79,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
             return true;
         }
         var whole = AlwaysWhole || !_hasTarget || last is not { } was || was.Screen != screen || screen is null
-            || was.Ads != ads.Current || was.Box != box || was.Marks != marks || marks != default;
+            || was.Ads != ads.Current || was.Box != box || was.Marks != marks || marks != default || was.Over != over;
         if (!whole)
         {
             var change = FindPlaces(screen!, box, held, last!.Value.Revision, last.Value.Held);
@@ -97,7 +99,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
             {
                 TakeLooks(screen, box.Scale, held, reuse: last is { } before && before.Screen == screen && before.Box == box);
             }
-            Draw(screen, ads, canvas, marks, null);
+            Draw(screen, ads, canvas, marks, over, null);
             WholeRedraws++;
         }
         else
@@ -111,7 +113,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
                 var h = (int)MathF.Ceiling(place.Y + place.Height) - y;
                 // Raylib turns the clip upside down as it does the drawing in a render texture.
                 Raylib.BeginScissorMode(x, y, w, h);
-                Draw(screen, ads, canvas, marks, place);
+                Draw(screen, ads, canvas, marks, over, place);
                 Raylib.EndScissorMode();
             }
         }
@@ -120,14 +122,17 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         return true;
     }
 
-    /// <summary>The canvas, or the part of it in <paramref name="place"/>: the ground, the elements over it, the marks and the advertising.</summary>
-    private void Draw(Screen? screen, AdCards ads, Placement canvas, TargetMarks marks, Rectangle? place)
+    /// <summary>
+    /// The canvas, or the part of it in <paramref name="place"/>: the ground, the elements over it, the marks,
+    /// the advertising and the window's own marks over all.
+    /// </summary>
+    private void Draw(Screen? screen, AdCards ads, Placement canvas, TargetMarks marks, Overlay over, Rectangle? place)
     {
         Raylib.ClearBackground(Color.White);
-        DrawOver(screen, ads, canvas, marks, place);
+        DrawOver(screen, ads, canvas, marks, over, place);
     }
 
-    private void DrawOver(Screen? screen, AdCards ads, Placement canvas, TargetMarks marks, Rectangle? place)
+    private void DrawOver(Screen? screen, AdCards ads, Placement canvas, TargetMarks marks, Overlay over, Rectangle? place)
     {
         if (screen is not null)
         {
@@ -135,6 +140,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
             marks.Draw(painter, screen, canvas);
         }
         ads.Draw(painter, canvas);
+        over.Draw(painter, canvas);
     }
 
     /// <summary>The whole picture straight into the window, the canvas where the letterbox puts it and bars round it.</summary>
@@ -154,7 +160,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         {
             Raylib.ClearBackground(Color.White);
         }
-        DrawOver(drawn.Screen, ads, new Placement(box.X, box.Y, box.Scale, box.Scale), drawn.Marks, null);
+        DrawOver(drawn.Screen, ads, new Placement(box.X, box.Y, box.Scale, box.Scale), drawn.Marks, drawn.Over, null);
     }
 
     private enum Change
@@ -343,6 +349,8 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     /// <summary>Draws the cached picture into the window; call between BeginDrawing and EndDrawing.</summary>
     public void Present(Letterbox box)
     {
+        // The box is in pixels; on a high-density screen Raylib would scale what is drawn by its density again.
+        Rlgl.LoadIdentity();
         if (_direct)
         {
             PresentDirect(box);
@@ -405,7 +413,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         var box = drawn.Box;
         EnsureTarget(box);
         Raylib.BeginTextureMode(_target);
-        Draw(drawn.Screen, ads, new Placement(0, 0, box.Scale, box.Scale), drawn.Marks, null);
+        Draw(drawn.Screen, ads, new Placement(0, 0, box.Scale, box.Scale), drawn.Marks, drawn.Over, null);
         Raylib.EndTextureMode();
         _direct = false;
         if (!CanBlit)
@@ -419,6 +427,28 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         NativeBlit.rlBlitFramebuffer(0, 0, 1, 1, 0, bottom, 1, bottom + 1, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
         _blitReady = true;
+    }
+
+    /// <summary>The cached picture of the canvas, as last prepared, saved as a PNG; false when there is none or it could not be written.</summary>
+    public bool SaveCanvas(string path)
+    {
+        // Until the warm-up the picture is only in the window: the cached one is made now.
+        WarmUp();
+        if (!_hasTarget)
+        {
+            return false;
+        }
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            // Render textures are stored upside down.
+            Raylib.ImageFlipVertical(ref image);
+            return Raylib.ExportImage(image, Path.GetFullPath(path));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private void EnsureTarget(Letterbox box)
@@ -481,12 +511,8 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     /// <summary>The element's shapes sit at its rectangle's top-left and scale about its centre.</summary>
     internal static Placement PlacementOf(SceneElement e, float k)
     {
-        var r = e.DrawRect;
-        var sx = e.Scale.X;
-        var sy = e.Scale.Y;
-        var ox = r.CentreX + ((r.X - r.CentreX) * sx);
-        var oy = r.CentreY + ((r.Y - r.CentreY) * sy);
-        return new Placement(ox * k, oy * k, sx * k, sy * k);
+        var corner = e.DrawnCorner;
+        return new Placement(corner.X * k, corner.Y * k, e.Scale.X * k, e.Scale.Y * k);
     }
 
     public void Dispose()

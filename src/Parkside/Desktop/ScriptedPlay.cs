@@ -7,8 +7,11 @@ namespace Parkside.Desktop;
 /// <summary>Something that plays in the window beside the player: a scenario run before the window shows, or the autoplay.</summary>
 public interface IScriptedPlay
 {
-    /// <summary>Called once the title is loaded; gives the game to show. <paramref name="fresh"/> makes the game of a restarted program.</summary>
-    GameHost Begin(GameHost title, Func<GameHost> fresh);
+    /// <summary>
+    /// Called once the title is loaded; gives the game to show, or none when the play did not hold (it has said
+    /// why). <paramref name="fresh"/> makes the game of a restarted program.
+    /// </summary>
+    GameHost? Begin(GameHost title, Func<GameHost> fresh);
 
     /// <summary>Called at the start of each frame; gives the game to go on with.</summary>
     GameHost Frame(GameHost host);
@@ -17,10 +20,13 @@ public interface IScriptedPlay
     bool Playing => true;
 }
 
-/// <summary>A scenario file played fast-forward before the window shows its result.</summary>
-public sealed class PreparedPlay(string path, string[] lines) : IScriptedPlay
+/// <summary>
+/// A scenario file played fast-forward before the window shows its result. A line that does not hold stops it:
+/// the state shown would not be the one the file describes.
+/// </summary>
+public sealed class PreparedPlay(string path, string[] lines, TextWriter errors) : IScriptedPlay
 {
-    public GameHost Begin(GameHost title, Func<GameHost> fresh)
+    public GameHost? Begin(GameHost title, Func<GameHost> fresh)
     {
         var session = Session(title, fresh);
         foreach (var (line, number) in lines.Select((l, i) => (l, i + 1)))
@@ -31,7 +37,8 @@ public sealed class PreparedPlay(string path, string[] lines) : IScriptedPlay
             }
             catch (ScenarioFailure f)
             {
-                Console.Error.WriteLine($"{path}:{number}: {f.Message}");
+                errors.WriteLine($"parkside: --prepare {path}:{number}: {f.Message}");
+                return null;
             }
         }
         return session.Host ?? title;
@@ -79,7 +86,7 @@ public sealed class Autoplay(IReadOnlyList<string> lines, TextWriter errors) : I
 
     public bool Playing => !Done;
 
-    public GameHost Begin(GameHost title, Func<GameHost> fresh)
+    public GameHost? Begin(GameHost title, Func<GameHost> fresh)
     {
         _session = PreparedPlay.Session(title, fresh);
         _resumeAt = title.Now + 1.0;

@@ -114,11 +114,7 @@ public sealed class ShapePainter(FontAtlas font, IDrawCalls? recording = null)
         return (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
-    public static Color ToColor(Rgba c) => new(
-        (byte)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255f),
-        (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f),
-        (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f),
-        (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255f));
+    public static Color ToColor(Rgba c) => new(Rgba.Byte(c.R), Rgba.Byte(c.G), Rgba.Byte(c.B), Rgba.Byte(c.A));
 
     /// <summary>An outline of the given width drawn on the rectangle's edge, half inside and half outside.</summary>
     public void Frame(Placement at, float x, float y, float w, float h, float radius, Color colour, float width) =>

@@ -5,10 +5,11 @@ using Raylib_cs;
 namespace Parkside.Desktop;
 
 /// <summary>
-/// The outlines on every tap target and the keyboard's focus ring, drawn over the scene. Equal marks on an
-/// unchanged screen draw the same picture, so the renderer's cache key can hold them.
+/// The outlines on every tap target that would answer a tap, and the keyboard's focus ring, drawn over the
+/// scene. Equal marks on an unchanged screen draw the same picture, so the renderer's cache key can hold them:
+/// the host keeps the same list of targets while nothing changes.
 /// </summary>
-public readonly record struct TargetMarks(bool Outlines, SceneElement? Focus)
+public readonly record struct TargetMarks(bool Outlines, SceneElement? Focus, IReadOnlyList<SceneElement>? Outlined = null)
 {
     // Each mark is a dark line under a light one, so it shows on the sky as well as on the bars' shade.
     private static readonly Color OutlineUnder = new(0x1F, 0x3A, 0x5F, 0xFF);
@@ -16,13 +17,14 @@ public readonly record struct TargetMarks(bool Outlines, SceneElement? Focus)
     private static readonly Color FocusUnder = new(0x2E, 0x2B, 0x27, 0xFF);
     private static readonly Color FocusOver = new(0xFF, 0xD2, 0x3F, 0xFF);
 
-    public static TargetMarks Of(Comforts comforts, Screen? screen) => new(comforts.Outlines, comforts.Focus(screen));
+    public static TargetMarks Of(Comforts comforts, Screen? screen) =>
+        new(comforts.Outlines, comforts.Focus(screen), comforts.Outlines ? comforts.Targets(screen) : null);
 
     public void Draw(ShapePainter painter, Screen screen, Placement canvas)
     {
         if (Outlines)
         {
-            foreach (var e in TapTargets.Visible(screen))
+            foreach (var e in Outlined ?? TapTargets.Visible(screen))
             {
                 Ring(painter, canvas, e.DrawRect, 0f, OutlineUnder, OutlineOver, 6f, 3f);
             }

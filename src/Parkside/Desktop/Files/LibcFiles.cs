@@ -32,7 +32,23 @@ internal sealed class LibcFiles : INativeFiles
 
     public void AppendOnce(SafeFileHandle file, byte[] line) => Posix.AppendOnce(file, line);
 
-    /// <summary>As with .NET's flush of a file, a folder that cannot be flushed at all is not an error.</summary>
+    /// <summary>The file's own fsync, so that a disk that did not take the bytes fails the write instead of passing unseen.</summary>
+    public void FlushFile(FileStream file)
+    {
+        if (!Posix.Supported)
+        {
+            file.Flush(flushToDisk: true);
+            return;
+        }
+        file.Flush();
+        var failed = Posix.Sync(file.SafeFileHandle);
+        if (failed != 0 && !Posix.CannotSync(failed))
+        {
+            throw new IOException($"{file.Name} did not reach the disk: {Marshal.GetPInvokeErrorMessage(failed)}", failed);
+        }
+    }
+
+    /// <summary>As with a file, a folder whose file system cannot flush it is not an error.</summary>
     public void FlushFolder(string dir)
     {
         if (!Posix.Supported)
@@ -44,7 +60,7 @@ internal sealed class LibcFiles : INativeFiles
         {
             return;
         }
-        var failed = Posix.Fsync(fd) < 0 ? Marshal.GetLastPInvokeError() : 0;
+        var failed = Posix.Sync(fd);
         _ = Posix.Close(fd);
         if (failed != 0 && !Posix.CannotSync(failed))
         {

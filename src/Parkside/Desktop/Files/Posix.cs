@@ -67,11 +67,67 @@ internal static unsafe partial class Posix
     private static partial nint Write(SafeFileHandle fd, byte* buffer, nuint count);
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    public static partial int Fsync(int fd);
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    private static partial int Fcntl(int fd, int command);
+
+    /// <summary>macOS's F_FULLFSYNC: its fsync leaves the bytes in the drive's own cache.</summary>
+    private const int FullFsync = 51;
+
+    /// <summary>Flushes to the disk until a signal no longer cuts it short: 0 when done, else the errno.</summary>
+    public static int Sync(int fd)
+    {
+        while (FlushOnce(fd) < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno != Interrupted)
+            {
+                return errno;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>On macOS the full flush where the file system has one, as .NET's own flush does, else fsync.</summary>
+    private static int FlushOnce(int fd)
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            if (Fcntl(fd, FullFsync) == 0)
+            {
+                return 0;
+            }
+            if (!CannotSync(Marshal.GetLastPInvokeError()))
+            {
+                return -1;
+            }
+        }
+        return Fsync(fd);
+    }
+
+    /// <inheritdoc cref="Sync(int)"/>
+    public static int Sync(SafeFileHandle file)
+    {
+        var added = false;
+        try
+        {
+            file.DangerousAddRef(ref added);
+            return Sync((int)file.DangerousGetHandle());
+        }
+        finally
+        {
+            if (added)
+            {
+                file.DangerousRelease();
+            }
+        }
+    }
 
     /// <summary>The errors of a flush that the file or folder does not support, which .NET's own flush ignores too.</summary>
     public static bool CannotSync(int errno) => errno == InvalidArgument || errno == ReadOnlyFileSystem || errno == NotSupported;
 
+    private const int Interrupted = 4;
     private const int InvalidArgument = 22;
     private const int ReadOnlyFileSystem = 30;
     private static readonly int NotSupported = OperatingSystem.IsMacOS() ? 45 : 95;

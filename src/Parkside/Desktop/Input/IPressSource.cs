@@ -4,4 +4,7 @@ namespace Parkside.Desktop.Input;
 public interface IPressSource : IDisposable
 {
     void Drain(List<Press> into);
+
+    /// <summary>Whether the window has the keyboard's focus now.</summary>
+    bool Focused { get; }
 }

@@ -43,7 +43,7 @@ public sealed class KeyboardPlay(RaylibAudioDevice? audio, TextWriter? trace)
 
     private static (float X, float Y)? CentreOf(SceneElement? e) => e is null ? null : (e.DrawRect.CentreX, e.DrawRect.CentreY);
 
-    private static string Name(PressKind key) => key switch
+    internal static string Name(PressKind key) => key switch
     {
         PressKind.BackTab => "Shift+Tab",
         PressKind.MuteKey => "M",

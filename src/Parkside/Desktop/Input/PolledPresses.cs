@@ -17,11 +17,12 @@ public sealed class PolledPresses : IPressSource
         (KeyboardKey.Escape, PressKind.Escape),
         (KeyboardKey.M, PressKind.MuteKey),
         (KeyboardKey.O, PressKind.OutlineKey),
+        (KeyboardKey.F1, PressKind.PanelKey),
     ];
 
     public void Drain(List<Press> into)
     {
-        var at = Raylib.GetMousePosition();
+        var at = GameWindow.Pointer;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             into.Add(new Press(PressKind.Left, at.X, at.Y));
@@ -39,6 +40,8 @@ public sealed class PolledPresses : IPressSource
             }
         }
     }
+
+    public bool Focused => Raylib.IsWindowFocused();
 
     public void Dispose()
     {

@@ -14,6 +14,9 @@ public enum PressKind
     Escape,
     MuteKey,
     OutlineKey,
+
+    /// <summary>F1: the authors' state panel, shown and hidden; it does nothing without <c>--watch</c>.</summary>
+    PanelKey,
 }
 
 /// <summary>A press and where the pointer was in the window when it was read.</summary>

@@ -112,6 +112,9 @@ public sealed unsafe partial class WindowsMessagePresses : IPressSource
         return DefSubclassProc(window, message, wParam, lParam);
     }
 
+    /// <summary>Windows tells the window of its focus, and the window library follows it.</summary>
+    public bool Focused => Raylib_cs.Raylib.IsWindowFocused();
+
     public void Dispose()
     {
         if (_self.IsAllocated)

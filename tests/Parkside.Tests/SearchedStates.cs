@@ -1,0 +1,24 @@
+using Parkside.Play.Proof;
+
+namespace Parkside.Tests;
+
+/// <summary>The search over the real park, run once for the checks that must hold in every state it reaches.</summary>
+internal static class SearchedStates
+{
+    private static readonly Lazy<(Solver Solver, SolveResult Result)> Search = new(() =>
+    {
+        var solver = new Solver(TestWorld.RealContent, TestWorld.RealSounds.Value);
+        return (solver, solver.Run());
+    });
+
+    public static Solver Solver => Search.Value.Solver;
+
+    public static IReadOnlyList<SolvedState> All => Search.Value.Result.Graph.States;
+}
+
+/// <summary>The checks over every searched state keep every core busy; they run alone, so the window tests beside them keep their timing.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SearchedStatesCollection
+{
+    public const string Name = "every searched state";
+}
