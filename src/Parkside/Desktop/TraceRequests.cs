@@ -10,7 +10,9 @@ namespace Parkside.Desktop;
 /// "shot FILE" saves the canvas of the frame just presented, "tapshot FILE" that of the next frame a tap
 /// reached, each answered "shot FILE". Once a wait is answered the game holds still until the next tap or
 /// request, so that the driver's next click lands in the very state the scenario has there, however busy the
-/// machine and however long the driver takes to click.
+/// machine and however long the driver takes to click. While a wait is asked and not yet answered, a recorded
+/// run (whose frames are each 1/30 s of game time whatever the clock says) runs its frames back to back: the
+/// same frames, drawn and presented, sooner.
 /// </summary>
 internal sealed class TraceRequests
 {
@@ -25,6 +27,9 @@ internal sealed class TraceRequests
 
     /// <summary>A wait was answered and no tap or other wait has come since: the game's frames are held back.</summary>
     public bool Holding => _holding;
+
+    /// <summary>A wait is asked and not yet answered.</summary>
+    public bool Waiting => (_current ?? (_asked.TryPeek(out var next) ? next : null)) is Wait;
 
     private TraceRequests(TextWriter trace) => _trace = trace;
 

@@ -240,7 +240,9 @@ internal sealed class WindowSession : IDisposable
             _frames++;
             KeepHouse();
             afterFrame?.Invoke(_host, Stopwatch.GetElapsedTime(began));
-            _woken = _pacer.WaitForNextFrame(RestAfter(changed || exposed, mayRest));
+            var rest = RestAfter(changed || exposed, mayRest);
+            // A recorded run's frames keep their game time however soon they come: a driver's wait need not take its length.
+            _woken = !(_recorder is not null && _requests?.Waiting == true) && _pacer.WaitForNextFrame(rest);
         }
         _windowMemory.Closing();
     }
