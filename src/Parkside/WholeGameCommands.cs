@@ -72,7 +72,12 @@ internal static class WholeGameCommands
     /// <summary>Prints what keeps the game from holding, then the count of states and of stranded ones.</summary>
     public static int Solve(ContentFolder content, TextWriter output, Action<string, GameHost>? rule = null)
     {
-        var result = new Solver(content, SoundBank.Load(content), rule).Run();
+        return Report(new Solver(content, SoundBank.Load(content), rule).Run(), output);
+    }
+
+    /// <summary>What the solve command prints for a search and its exit code.</summary>
+    public static int Report(SolveResult result, TextWriter output)
+    {
         foreach (var problem in result.Problems)
         {
             output.WriteLine(problem);

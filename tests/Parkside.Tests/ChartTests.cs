@@ -5,11 +5,12 @@ using Parkside.Play.Proof;
 namespace Parkside.Tests;
 
 /// <summary>The puzzle chart read off the search: its arrows, its sides and hints, the picture in the README.</summary>
+[StartsFirst]
 public sealed class ChartTests
 {
     private static readonly string ChartFile = Path.Combine(TestWorld.RepoRoot, "docs", "puzzle-chart.svg");
     private static readonly string[] Lines = File.ReadAllLines(Walkthrough.PathIn(TestWorld.RealContent));
-    private static readonly Lazy<ChartRun> Run = new(() => ChartRun.Of(TestWorld.RealContent, TestWorld.RealSounds.Value));
+    private static readonly Lazy<ChartRun> Run = new(() => ChartRun.Of(TestWorld.RealContent, TestWorld.RealSounds.Value, SearchedStates.Result));
     private static PuzzleChart Park => Run.Value.Chart;
 
     [Fact]

@@ -2,7 +2,7 @@ using Parkside.Play.Proof;
 
 namespace Parkside.Tests;
 
-/// <summary>The search over the real park, run once for the checks that must hold in every state it reaches.</summary>
+/// <summary>The search over the real park and its walkthrough, run once for every test that needs it whole.</summary>
 internal static class SearchedStates
 {
     private static readonly Lazy<(Solver Solver, SolveResult Result)> Search = new(() =>
@@ -12,6 +12,8 @@ internal static class SearchedStates
     });
 
     public static Solver Solver => Search.Value.Solver;
+
+    public static SolveResult Result => Search.Value.Result;
 
     public static IReadOnlyList<SolvedState> All => Search.Value.Result.Graph.States;
 }

@@ -8,6 +8,7 @@ using Parkside.Scene;
 namespace Parkside.Tests;
 
 /// <summary>The search for states, reached in any order and saved anywhere, from which the park cannot be cleared.</summary>
+[StartsFirst]
 public sealed partial class SolverTests
 {
     private static readonly string[] Lines = File.ReadAllLines(Walkthrough.PathIn(TestWorld.RealContent));
@@ -16,7 +17,8 @@ public sealed partial class SolverTests
     public void The_park_strands_nobody_whatever_the_order_and_the_command_says_so()
     {
         var output = new StringWriter();
-        Assert.Equal(0, WholeGameCommands.Solve(TestWorld.RealContent, output));
+        // The command's own search is the one below with a rule; this one is shared.
+        Assert.Equal(0, WholeGameCommands.Report(SearchedStates.Result, output));
         var (states, stranded) = Summary(Assert.Single(OutputLines(output)));
         Assert.Equal(0, stranded);
         // Far more than the walkthrough's one order: the steps that wait for nothing come in every order.

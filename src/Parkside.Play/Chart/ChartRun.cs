@@ -13,6 +13,10 @@ public sealed record ChartRun(PuzzleChart Chart, SolveResult Search)
         Action<string, GameHost>? before = null, Action<string, GameHost>? rule = null)
     {
         var search = new Solver(content, sounds, rule, walkthrough, before).Run();
-        return new ChartRun(PuzzleChart.From(search.Graph!, ChartPark.Read(content, sounds)), search);
+        return Of(content, sounds, search);
     }
+
+    /// <summary>The chart read off a search already run over the content.</summary>
+    public static ChartRun Of(ContentFolder content, SoundBank sounds, SolveResult search) =>
+        new(PuzzleChart.From(search.Graph!, ChartPark.Read(content, sounds)), search);
 }
