@@ -12,7 +12,7 @@ public sealed class ClueTests
     {
         var explorers = SearchedStates.All.Select(s => new ViewExplorer(SearchedStates.Solver, s)).ToArray();
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        Parallel.ForEach(explorers, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, 4) }, e => e.Run());
+        Parallel.ForEach(explorers, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, e => e.Run());
         // One line for each clue and way, with the shortest of the states it was found in.
         var problems = explorers
             .SelectMany(e => e.Problems.Select(p => (e.Route, p.Moves, p.Problem)))
