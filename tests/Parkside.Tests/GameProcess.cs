@@ -19,14 +19,15 @@ internal sealed class GameProcess : IDisposable
     {
         _process = process;
         _errors = process.StandardError.ReadToEndAsync();
-        _ = Task.Run(() =>
+        // A thread of its own for the game's life: a pool thread held here would starve the searches beside it.
+        _ = Task.Factory.StartNew(() =>
         {
             while (process.StandardOutput.ReadLine() is { } line)
             {
                 _lines.Add(line);
             }
             _lines.CompleteAdding();
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <param name="soundLibraries">let the program find the machine's real sound libraries</param>
