@@ -6,6 +6,7 @@ namespace Parkside.Tests;
 /// The player's clicks as the X server delivers them: xdotool sends press and release back to back with no
 /// hold, as touchpad taps do, and every one of them must count.
 /// </summary>
+[StartsFirst]
 public sealed class WindowInputTests
 {
     private static readonly TimeSpan Soon = TimeSpan.FromSeconds(60);
@@ -14,6 +15,9 @@ public sealed class WindowInputTests
     private static readonly (float X, float Y) NewGame = (360, 928);
     private static readonly (float X, float Y) RightArrow = (664, 628);
     private static readonly string[] Ring = ["titioyagawa", "suidougawa", "tetubougawa", "jyangurujimugawa"];
+
+    /// <summary>Fresh starts whose first click must count, each on a display of its own, so that they run side by side.</summary>
+    private const int Launches = 20, Displays = 4;
 
     [SkippableFact]
     public void Every_plain_click_is_one_tap_and_every_quick_key_press_one_press()
@@ -24,20 +28,35 @@ public sealed class WindowInputTests
         var work = Directory.CreateTempSubdirectory("parkside-input-").FullName;
         try
         {
-            for (var launch = 1; launch <= 20; launch++)
+            // The first launches on displays of their own, the last one here, where the clicks and keys go on.
+            var missed = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            var others = Enumerable.Range(0, Displays - 1).Select(d => new Thread(() =>
             {
-                using var game = GameProcess.Start(display.Name, work, "--trace-taps", "--data-dir", Path.Combine(work, $"data{launch}"));
-                if (!game.WaitFor("ready", TimeSpan.FromSeconds(60)))
+                try
                 {
-                    Assert.Fail($"launch {launch}: the game did not start:\n{game.Errors()}");
+                    using var own = TestDisplay.Start()!;
+                    for (var launch = d + 1; launch < Launches; launch += Displays - 1)
+                    {
+                        using var game = FirstClick(own.Name, work, launch, out _, out var tap);
+                        if (tap != "tap newgamebotan")
+                        {
+                            missed.Enqueue($"launch {launch}: {tap}");
+                        }
+                    }
                 }
-                var window = Xdotool.Run(display.Name, "search", "--sync", "--onlyvisible", "--name", "^Parkside$").Split('\n')[0];
-                Xdotool.Run(display.Name, "mousemove", "--window", window, At(NewGame.X), At(NewGame.Y), "click", "1");
-                Assert.Equal("tap newgamebotan", NextPress(game, $"launch {launch}"));
-                if (launch < 20)
+                catch (Exception e)
                 {
-                    continue;
+                    // A failure on this thread is the test's, not the runner's.
+                    missed.Enqueue(e.Message);
                 }
+            })).ToList();
+            others.ForEach(t => t.Start());
+            others.ForEach(t => t.Join());
+            Assert.Empty(missed);
+
+            using (var game = FirstClick(display.Name, work, Launches, out var window, out var tap))
+            {
+                Assert.Equal("tap newgamebotan", tap);
 
                 // Once the game shows, ten quick clicks on the side arrow walk ten sides, a double click two more.
                 game.Wait("wait 2.5", Soon);
@@ -58,6 +77,22 @@ public sealed class WindowInputTests
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    /// <summary>A fresh start, clicked on its new game button as soon as it says it is ready; gives the press it printed.</summary>
+    private static GameProcess FirstClick(string display, string work, int launch, out string window, out string tap)
+    {
+        var game = GameProcess.Start(display, work, "--trace-taps", "--data-dir", Path.Combine(work, $"data{launch}"));
+        if (!game.WaitFor("ready", TimeSpan.FromSeconds(60)))
+        {
+            var errors = game.Errors();
+            game.Dispose();
+            Assert.Fail($"launch {launch}: the game did not start:\n{errors}");
+        }
+        window = Xdotool.Run(display, "search", "--sync", "--onlyvisible", "--name", "^Parkside$").Split('\n')[0];
+        Xdotool.Run(display, "mousemove", "--window", window, At(NewGame.X), At(NewGame.Y), "click", "1");
+        tap = NextPress(game, $"launch {launch}");
+        return game;
     }
 
     private static string At(float canvasUnits) => ((int)(canvasUnits * Scale)).ToString(System.Globalization.CultureInfo.InvariantCulture);
