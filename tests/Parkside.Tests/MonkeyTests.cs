@@ -3,6 +3,7 @@ using Parkside.Play.Proof;
 
 namespace Parkside.Tests;
 
+[StartsFirst]
 public sealed class MonkeyTests
 {
     [Fact]

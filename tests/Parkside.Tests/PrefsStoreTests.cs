@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 
 namespace Parkside.Tests;
 
+[StartsFirst]
 public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("parkside-store-").FullName;

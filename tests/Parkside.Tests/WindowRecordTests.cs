@@ -1,6 +1,7 @@
 namespace Parkside.Tests;
 
 /// <summary>A play recorded in the window with plain X clicks, closed by its close button, replays headless.</summary>
+[StartsFirst]
 public sealed class WindowRecordTests
 {
     private static readonly TimeSpan Soon = TimeSpan.FromSeconds(60);

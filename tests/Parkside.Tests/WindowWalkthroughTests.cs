@@ -18,6 +18,7 @@ namespace Parkside.Tests;
 /// same lines show when played fast-forward in a hidden window, and the store is read. Nothing sleeps: every
 /// step waits for the game to say it is there, with one time limit over the whole.
 /// </summary>
+[StartsFirst]
 public sealed class WindowWalkthroughTests(ITestOutputHelper output)
 {
     /// <summary>The one time limit: the whole play, however slow the machine, takes less.</summary>

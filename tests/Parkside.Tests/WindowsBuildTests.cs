@@ -10,6 +10,7 @@ namespace Parkside.Tests;
 /// and, under wine on a display of its own, that every plain click counts and that saves go where Windows
 /// keeps programs' data.
 /// </summary>
+[StartsFirst]
 public sealed class WindowsBuildTests(WindowsBuildTests.Build build) : IClassFixture<WindowsBuildTests.Build>
 {
     private static readonly TimeSpan Soon = TimeSpan.FromSeconds(10);
