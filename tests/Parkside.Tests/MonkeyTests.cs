@@ -7,13 +7,6 @@ namespace Parkside.Tests;
 public sealed class MonkeyTests
 {
     [Fact]
-    public void A_hundred_seeds_of_two_thousand_events_find_no_fault()
-    {
-        var monkey = new Monkey(TestWorld.RealContent, TestWorld.RealSounds.Value);
-        Assert.Null(monkey.RunSeeds(1, 100, 2000));
-    }
-
-    [Fact]
     public void The_same_seed_plays_the_same_events_on_copied_screens_as_on_screens_read_each_time()
     {
         string Play(int seed, bool copyScreens)

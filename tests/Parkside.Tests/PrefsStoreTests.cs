@@ -179,7 +179,7 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public async Task Whatever_is_in_the_files_place_the_game_starts_and_keeps_what_it_could_not_read()
+    public void Whatever_is_in_the_files_place_the_game_starts_and_keeps_what_it_could_not_read()
     {
         var started = new HashSet<string>();
         var rows = 0;
@@ -201,23 +201,27 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
 
             var log = new RecordingLog();
             long allocated = 0;
-            // Only a guard against hanging the run, as a pipe with no writer would.
-            var opening = Task.Run(() =>
+            PrefsStore? opened = null;
+            Exception? threw = null;
+            // Only a guard against hanging the run, as a pipe with no writer would. A thread of its own, joined:
+            // an awaited task's continuation would queue behind every other running test for a thread.
+            var opening = new Thread(() =>
             {
-                var start = GC.GetAllocatedBytesForCurrentThread();
-                var opened = new PrefsStore(dir, log, SystemFiles.Store);
-                allocated = GC.GetAllocatedBytesForCurrentThread() - start;
-                return opened;
-            });
-            PrefsStore store;
-            try
-            {
-                store = await opening.WaitAsync(TimeSpan.FromSeconds(30));
-            }
-            catch (TimeoutException)
-            {
-                throw new Xunit.Sdk.XunitException($"{damage.Name}: opening the store waits");
-            }
+                try
+                {
+                    var start = GC.GetAllocatedBytesForCurrentThread();
+                    opened = new PrefsStore(dir, log, SystemFiles.Store);
+                    allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+                }
+                catch (Exception e)
+                {
+                    threw = e;
+                }
+            }) { IsBackground = true };
+            opening.Start();
+            Must(opening.Join(TimeSpan.FromSeconds(30)), "opening the store waits");
+            Must(threw is null, $"opening the store threw {threw}");
+            var store = opened!;
             Must(allocated < 1 << 20, $"opening the store took {allocated} bytes");
             Must(!log.Lines.Any(l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal)), "a trace in the log");
 
