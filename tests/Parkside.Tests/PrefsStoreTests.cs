@@ -182,10 +182,26 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
     public void Whatever_is_in_the_files_place_the_game_starts_and_keeps_what_it_could_not_read()
     {
         var started = new HashSet<string>();
-        var rows = 0;
-        foreach (var damage in Damages())
+        var damages = Damages().ToList();
+        var failed = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        // Each kind in a folder of its own, several at once: most of the time goes in waiting for the disk.
+        Parallel.For(0, damages.Count, new ParallelOptions { MaxDegreeOfParallelism = 8 }, row =>
         {
-            var dir = Directory.CreateDirectory(Path.Combine(_dir, $"case-{rows++}")).FullName;
+            try
+            {
+                Check(damages[row], row);
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                failed.Enqueue(e.Message);
+            }
+        });
+        Assert.True(failed.IsEmpty, string.Join("\n", failed.Take(20)));
+        output.WriteLine($"{damages.Count} kinds of damage, {started.Count} game starts");
+
+        void Check(Damage damage, int row)
+        {
+            var dir = Directory.CreateDirectory(Path.Combine(_dir, $"case-{row}")).FullName;
             var path = Path.Combine(dir, PrefsStore.FileName);
             damage.Put(path);
             var before = Snapshot(path);
@@ -232,7 +248,12 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
             Must(Snapshot(kept.Length == 1 ? kept[0] : path) == before, "what was there was not kept as it was");
             Must(how != Opened.Moved || store.Values.Count == 0, "a file kept aside gave values");
             // The start reads the game's keys only: once for each set of their values is enough.
-            if (started.Add(string.Join(",", GameKeys.Select(store.Get))))
+            bool first;
+            lock (started)
+            {
+                first = started.Add(string.Join(",", GameKeys.Select(store.Get)));
+            }
+            if (first)
             {
                 TestWorld.StartOn(store, log);
             }
@@ -244,7 +265,6 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
             var again = new PrefsStore(dir, new RecordingLog(), SystemFiles.Store);
             Must(again.Get("saved1") == 5 && Directory.GetFiles(dir, ".*.tmp").Length == 0, "the next save did not hold");
         }
-        output.WriteLine($"{rows} kinds of damage, {started.Count} game starts");
     }
 
     [SkippableFact]
