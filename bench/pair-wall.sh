@@ -8,8 +8,13 @@ a=$2
 b=$3
 out=$(mktemp)
 one() {
+  # The wall time to the millisecond from the clock around it (time's own is to the hundredth); CPU from time.
+  start=$(date +%s%N)
   # shellcheck disable=SC2086
-  /usr/bin/time -f '%e %U %S' -o "$1" sh -c "$2" >/dev/null 2>&1
+  /usr/bin/time -f '%U %S' -o "$1.cpu" sh -c "$2" >/dev/null 2>&1
+  end=$(date +%s%N)
+  echo "$(awk -v s="$start" -v e="$end" 'BEGIN {printf "%.4f", (e - s) / 1e9}') $(tail -1 "$1.cpu")" >"$1"
+  rm -f "$1.cpu"
 }
 i=0
 while [ "$i" -lt "$rounds" ]; do

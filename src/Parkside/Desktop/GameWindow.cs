@@ -80,21 +80,35 @@ public sealed class GameWindow : IDisposable
         return new GameWindow();
     }
 
-    /// <summary>The game's icon for the window's frame and the task bar; without the file the system's own stays.</summary>
-    public static void ShowIcon(ContentFolder content)
+    /// <summary>
+    /// The game's icon read and made ready on the CPU alone, so that it can be decoded while the window opens.
+    /// None without the file.
+    /// </summary>
+    public static Image? ReadIcon(ContentFolder content)
     {
         var path = content.FullPath(IconFile);
         if (!File.Exists(path))
         {
-            return;
+            return null;
         }
         var icon = Raylib.LoadImage(path);
-        if (icon.Width > 0)
+        if (icon.Width <= 0)
         {
-            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+            return null;
         }
-        Raylib.UnloadImage(icon);
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        return icon;
+    }
+
+    /// <summary>The icon for the window's frame and the task bar; without one the system's own stays.</summary>
+    public static void ShowIcon(Image? icon)
+    {
+        if (icon is { } picture)
+        {
+            Raylib.SetWindowIcon(picture);
+            Raylib.UnloadImage(picture);
+        }
     }
 
     /// <summary>

@@ -463,10 +463,30 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         {
             Raylib.UnloadRenderTexture(_target);
         }
-        _target = Raylib.LoadRenderTexture(w, h);
+        _target = ColourOnlyTarget(w, h);
         // Copied pixel for pixel, so no filtering is needed.
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
         _hasTarget = true;
+    }
+
+    /// <summary>
+    /// A canvas of colour alone: the scene is flat and never tests depth, and Raylib's own render texture would
+    /// carry a depth buffer as large as the picture, cleared with it on every redraw.
+    /// </summary>
+    private static unsafe RenderTexture2D ColourOnlyTarget(int w, int h)
+    {
+        var frame = Rlgl.LoadFramebuffer();
+        var colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(frame, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(frame))
+        {
+            // Where a framebuffer without depth is refused, Raylib's own does.
+            Rlgl.UnloadFramebuffer(frame);
+            Rlgl.UnloadTexture(colour);
+            return Raylib.LoadRenderTexture(w, h);
+        }
+        var texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return new RenderTexture2D { Id = frame, Texture = texture };
     }
 
     /// <summary>The elements as their looks say, only those that reach into <paramref name="place"/> when one is given.</summary>

@@ -47,6 +47,8 @@ internal sealed class WindowSession : IDisposable
     private readonly BackgroundPause _pause;
     private readonly CloseQuestion _question = new();
     private readonly TextWriter? _trace;
+    private readonly Task<Image?> _icon;
+    private bool _iconShown;
     private bool _closing;
     private readonly TraceRequests? _requests;
     private GameHost _host;
@@ -69,8 +71,9 @@ internal sealed class WindowSession : IDisposable
     private bool _woken;
     private double _awakeUntil = double.NegativeInfinity;
 
-    private WindowSession(PlayOptions options, FileLog log, ContentFolder content, ComfortSettings settings, GameWindow window, SoundBank sounds, FontAtlas.Baked? glyphs, Screen title)
+    private WindowSession(PlayOptions options, FileLog log, ContentFolder content, ComfortSettings settings, GameWindow window, SoundBank sounds, FontAtlas.Baked? glyphs, Screen title, Task<Image?> icon)
     {
+        _icon = icon;
         _options = options;
         _window = window;
         _title = title;
@@ -122,6 +125,7 @@ internal sealed class WindowSession : IDisposable
         var glyphs = Task.Run(() => FontAtlas.Bake(content, WindowTexts.All, FontAtlas.SizeFor(1080)));
         var recipes = Task.Run(() => SoundBank.Load(content));
         var title = Task.Run(() => ScreenLoader.Load(content, GameSetup.TitleScreen, GameSetup.Game.Screens));
+        var icon = Task.Run(() => GameWindow.ReadIcon(content));
         var settings = ComfortSettings.Load(options.DataDir, log, SystemFiles.Store);
         var window = GameWindow.Open(options, settings);
         var early = glyphs.GetAwaiter().GetResult();
@@ -129,11 +133,15 @@ internal sealed class WindowSession : IDisposable
         if (window is null)
         {
             early?.Free();
+            if (icon.GetAwaiter().GetResult() is { } unused)
+            {
+                Raylib.UnloadImage(unused);
+            }
             return null;
         }
         try
         {
-            return new WindowSession(options, log, content, settings, window, sounds, early, title.GetAwaiter().GetResult());
+            return new WindowSession(options, log, content, settings, window, sounds, early, title.GetAwaiter().GetResult(), icon);
         }
         catch
         {
@@ -194,16 +202,23 @@ internal sealed class WindowSession : IDisposable
         _frames = 1;
         _firstShown = _lastPresent = Raylib.GetTime();
         _audio.BeginLoading();
-        GameWindow.ShowIcon(_services.Content);
-        // Opened once the window and the input are, so that it watches their connections too.
-        _waiter = FrameWaiters.Open();
-        _pacer.Waiter = _waiter;
+        GameWindow.ShowIcon(_icon.GetAwaiter().GetResult());
+        _iconShown = true;
+        // Opened once the window and the input are, so that it watches their connections too; a run that never
+        // sleeps through frames has no use for it.
+        if (MayRest)
+        {
+            _waiter = FrameWaiters.Open();
+            _pacer.Waiter = _waiter;
+        }
     }
+
+    /// <summary>Frame-exact runs (a recording, a count of frames) and driven ones run every frame.</summary>
+    private bool MayRest => _recorder is null && _options.Frames is null && _requests is null && _authoring is null;
 
     public void RunUntilClosed(Action<GameHost, TimeSpan>? afterFrame)
     {
-        // Frame-exact runs (a recording, a count of frames) and driven ones run every frame.
-        var mayRest = _recorder is null && _options.Frames is null && _requests is null && _authoring is null;
+        var mayRest = MayRest;
         while (!_closing && (_options.Frames is not { } limit || _frames < limit))
         {
             var began = Stopwatch.GetTimestamp();
@@ -444,6 +459,10 @@ internal sealed class WindowSession : IDisposable
         _renderer.Dispose();
         _font.Dispose();
         _audio.Dispose();
+        if (!_iconShown && _icon.GetAwaiter().GetResult() is { } icon)
+        {
+            Raylib.UnloadImage(icon);
+        }
         _window.Dispose();
     }
 }
