@@ -31,6 +31,64 @@ public sealed class PrefsStoreTests(ITestOutputHelper output) : IDisposable
         Assert.Single(Directory.GetFiles(_dir));
     }
 
+    /// <summary>
+    /// A save whose folder flush fails is refused after its rename went through: the folder is put back as the
+    /// player last saved it (or as empty as it was), so what the next start finds is what the player was told.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_save_refused_after_its_rename_leaves_the_folder_as_it_was(bool savedBefore)
+    {
+        if (savedBefore)
+        {
+            var first = new PrefsStore(_dir, _log, SystemFiles.Store);
+            first.Set("saved0", 1);
+            Assert.True(first.Flush());
+        }
+        var before = Directory.GetFiles(_dir).ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
+        var files = new FolderFlushFailsOnce(SystemFiles.Store);
+        var store = new PrefsStore(_dir, _log, files);
+        store.Set("saved0", 2);
+
+        Assert.False(store.Flush());
+        Assert.True(store.Unsaved);
+        Assert.Equal(before, Directory.GetFiles(_dir).ToDictionary(f => Path.GetFileName(f), File.ReadAllText));
+        Assert.Contains(savedBefore ? "the previous save was put back" : "the new save was removed", _log.Lines.Last(), StringComparison.Ordinal);
+        // The next save, on a folder that flushes again, is whole.
+        Assert.True(store.Flush());
+        Assert.Equal(2, new PrefsStore(_dir, _log, SystemFiles.Store).Get("saved0"));
+    }
+
+    private sealed class FolderFlushFailsOnce(IStoreFiles files) : IStoreFiles
+    {
+        private bool _failed;
+
+        public byte[]? Read(string path, int limit, out string? why) => files.Read(path, limit, out why);
+
+        public IReadOnlyList<string> List(string dir, string prefix, string suffix) => files.List(dir, prefix, suffix);
+
+        public bool Exists(string path) => files.Exists(path);
+
+        public void CreateFolder(string dir) => files.CreateFolder(dir);
+
+        public IStoreFile Create(string path, bool mustBeNew) => files.Create(path, mustBeNew);
+
+        public void Rename(string from, string to, bool overwrite) => files.Rename(from, to, overwrite);
+
+        public void Delete(string path) => files.Delete(path);
+
+        public void FlushFolder(string dir)
+        {
+            if (!_failed)
+            {
+                _failed = true;
+                throw new IOException("the folder could not be flushed: Input/output error");
+            }
+            files.FlushFolder(dir);
+        }
+    }
+
     [SkippableFact]
     public void The_file_is_readable_by_its_owner_only()
     {

@@ -42,14 +42,14 @@ public sealed partial class RealDiskSaveTests(ITestOutputHelper output) : IDispo
     {
         // the fault, the call it hits, what the player sees, what the log says, what the folder holds after
         { "fsync:error=EIO:when=1", "fsync(DIR/.progress.json.PID.tmp) = -1 EIO", "savefailtext", "did not reach the disk: Input/output error", "the old save" },
-        { "fsync:error=EIO:when=2", "fsync(DIR) = -1 EIO", "savefailtext", "could not be flushed: Input/output error", "the new save" },
+        { "fsync:error=EIO:when=2", "fsync(DIR) = -1 EIO", "savefailtext", "could not be flushed: Input/output error; the previous save was put back.", "the old save" },
         { "fsync:error=EINTR:when=1", "fsync(DIR/.progress.json.PID.tmp) = -1 EINTR", "saveendtext", "", "the new save" },
         { "fsync:error=EINTR:when=2", "fsync(DIR) = -1 EINTR", "saveendtext", "", "the new save" },
     };
 
     /// <summary>
-    /// A failed fsync refuses the save, and the folder holds one whole save, never a torn one: the old where the
-    /// file's own flush failed, the new where only the folder's did (the rename had gone through). A signal that
+    /// A failed fsync refuses the save, and the folder holds the old save whole, as the player was told: where only
+    /// the folder's flush failed, the rename had gone through, and the old save is put back over it. A signal that
     /// cuts an fsync short is not a failure: the flush is tried again.
     /// </summary>
     [SkippableTheory]

@@ -37,6 +37,9 @@ public sealed partial class PrefsStore
 
     private sealed record Unreadable(string Why, byte[]? Bytes, bool CopyOnly);
 
+    /// <summary>The save in the store's place as far as this process knows: put back when a save fails after its rename.</summary>
+    private byte[]? _onDisk;
+
     public PrefsStore(string dataDir, IGameLog log, IStoreFiles files)
     {
         DataDir = Path.GetFullPath(dataDir);
@@ -106,8 +109,10 @@ public sealed partial class PrefsStore
         {
             _values.Clear();
             SetAside(new Unreadable(why, bytes, CopyOnly: false));
+            return;
         }
-        else if (skipped.Count > 0)
+        _onDisk = bytes;
+        if (skipped.Count > 0)
         {
             SetAside(new Unreadable($"keys {string.Join(", ", skipped)} do not hold 32-bit integers and read as 0", bytes, CopyOnly: true));
         }
@@ -288,9 +293,20 @@ public sealed partial class PrefsStore
                 }
                 json.WriteEndObject();
             }
-            WriteDurably(temp, bytes.ToArray(), FileMode.Create);
+            var written = bytes.ToArray();
+            WriteDurably(temp, written, FileMode.Create);
             _files.Rename(temp, FilePath, overwrite: true);
-            _files.FlushFolder(DataDir);
+            try
+            {
+                _files.FlushFolder(DataDir);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The player is told the save failed, so the folder goes back to the save they had.
+                _log.Error($"Progress file {FilePath} could not be written: {ex.Message}; {PutBack(temp)}");
+                return false;
+            }
+            _onDisk = written;
             Unsaved = false;
             return true;
         }
@@ -299,6 +315,33 @@ public sealed partial class PrefsStore
             TryDelete(temp);
             _log.Error($"Progress file {FilePath} could not be written: {ex.Message}");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Puts the save that was in place before a failed flush back in place, by the same atomic replace; where
+    /// there was none, removes the new one. Says how it went, for the log line.
+    /// </summary>
+    private string PutBack(string temp)
+    {
+        try
+        {
+            if (_onDisk is { } previous)
+            {
+                WriteDurably(temp, previous, FileMode.Create);
+                _files.Rename(temp, FilePath, overwrite: true);
+            }
+            else
+            {
+                _files.Delete(FilePath);
+            }
+            _files.FlushFolder(DataDir);
+            return _onDisk is null ? "the new save was removed." : "the previous save was put back.";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            return $"putting the previous save back failed too ({ex.Message}).";
         }
     }
 

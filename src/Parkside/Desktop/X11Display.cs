@@ -1,15 +1,15 @@
 using System.Runtime.InteropServices;
+using static Parkside.Desktop.Xlib;
 
 namespace Parkside.Desktop;
 
 /// <summary>Whether the X display of DISPLAY takes a connection: the window library crashes the process when it does not.</summary>
-internal static partial class X11Display
+internal static class X11Display
 {
-    private const string X11 = "libX11.so.6";
 
     public static bool CanConnect()
     {
-        if (!NativeLibrary.TryLoad(X11, out _))
+        if (!NativeLibrary.TryLoad(Xlib.Library, out _))
         {
             return false;
         }
@@ -21,10 +21,4 @@ internal static partial class X11Display
         _ = XCloseDisplay(display);
         return true;
     }
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
 }

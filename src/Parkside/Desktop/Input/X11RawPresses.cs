@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using static Parkside.Desktop.Xlib;
 
 namespace Parkside.Desktop.Input;
 
@@ -399,41 +400,13 @@ public sealed unsafe partial class X11RawPresses : IPressSource
     }
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial nint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
 
     [LibraryImport(X11)]
     private static partial byte XKeysymToKeycode(nint display, ulong keysym);
 
     [LibraryImport(X11)]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport(X11)]
     private static partial int XQueryPointer(nint display, nint window, out nint root, out nint child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
-
-    [LibraryImport(X11)]
-    private static partial int XPending(nint display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XInternAtom(nint display, string name, int onlyIfExists);
-
-    [LibraryImport(X11)]
-    private static partial int XGetWindowProperty(nint display, nint window, nint property, long offset, long length, int delete, nint type,
-        out nint actualType, out int actualFormat, out ulong count, out ulong bytesAfter, out nint data);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(nint data);
-
-    [LibraryImport(X11)]
-    private static partial int XSelectInput(nint display, nint window, long mask);
 
     [LibraryImport(X11)]
     private static partial int XDefaultScreen(nint display);
@@ -445,13 +418,7 @@ public sealed unsafe partial class X11RawPresses : IPressSource
     private static partial int XSetInputFocus(nint display, nint focus, int revertTo, nint time);
 
     [LibraryImport(X11)]
-    private static partial int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
-
-    [LibraryImport(X11)]
     private static partial int XGetInputFocus(nint display, out nint focus, out int revertTo);
-
-    [LibraryImport(X11)]
-    private static partial int XNextEvent(nint display, byte* ev);
 
     [LibraryImport(X11)]
     private static partial int XGetEventData(nint display, byte* cookie);

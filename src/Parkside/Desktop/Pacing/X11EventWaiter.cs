@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Parkside.Desktop.Xlib;
 
 namespace Parkside.Desktop.Pacing;
 
@@ -194,24 +195,6 @@ public sealed unsafe partial class X11EventWaiter : IFrameWaiter
     [LibraryImport(Libc)]
     private static partial int getpeername(int fd, byte* address, int* length);
 
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial nint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XInternAtom(nint display, string name, int onlyIfExists);
-
-    [LibraryImport(X11)]
-    private static partial int XSelectInput(nint display, nint window, long mask);
-
-    [LibraryImport(X11)]
-    private static partial int XFlush(nint display);
-
     [LibraryImport(X11)]
     private static partial int XSync(nint display, int discard);
 
@@ -221,19 +204,4 @@ public sealed unsafe partial class X11EventWaiter : IFrameWaiter
     [LibraryImport(X11)]
     private static partial nint XSetErrorHandler(nint handler);
 
-    [LibraryImport(X11)]
-    private static partial int XPending(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XNextEvent(nint display, byte* ev);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(nint data);
-
-    [LibraryImport(X11)]
-    private static partial int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
-
-    [LibraryImport(X11)]
-    private static partial int XGetWindowProperty(nint display, nint window, nint property, long offset, long length, int delete, nint type,
-        out nint actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out nint data);
 }
