@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using Parkside.Content;
 using Parkside.Game;
 using Parkside.Host;
@@ -46,6 +47,50 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
 
     /// <summary>A level of few states still splits its steps into enough pieces to keep every core busy.</summary>
     private const int PartsPerCore = 3;
+
+    /// <summary>
+    /// Every trial makes and drops games of hundreds of kilobytes on every core. With the collector's usual budget it
+    /// collects every few megabytes, each time stopping every thread and copying the games still in play; the
+    /// search collects once per this much instead.
+    /// </summary>
+    private const long CollectEvery = 128L << 20;
+
+    /// <summary>A stretch without collections, begun again whenever the last one ran out.</summary>
+    private static void CollectLessOften()
+    {
+        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+        {
+            return;
+        }
+        try
+        {
+            GC.TryStartNoGCRegion(CollectEvery);
+        }
+        catch (InvalidOperationException)
+        {
+            // Another thread began one first.
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // More than this collector can promise: its usual budget stands.
+        }
+    }
+
+    private static void CollectAsUsual()
+    {
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
+        {
+            return;
+        }
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // It ran out, and ended, in between.
+        }
+    }
 
     /// <summary>The park view lies between the top bar and the item bar; a tap there is a tap on a side or its close-ups.</summary>
     private const float ParkTop = 80, ParkBottom = 1000;
@@ -141,6 +186,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             frontier = next;
         }
 
+        CollectAsUsual();
         MarkWhatReachesClear(nodes);
         var stranded = nodes.Values.Where(n => !n.ReachesClear).ToList();
         problems.AddRange(FirstFew(stranded.OrderBy(n => n.Route.Length).ThenBy(n => n.Route, StringComparer.Ordinal).Select(n => $"stranded {n.Route}").ToList(), "stranded states"));
@@ -235,6 +281,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     /// </summary>
     private void TryFrom(Node node, List<WalkthroughStep> moves, int from, int to, Trial[] trials, int at)
     {
+        CollectLessOften();
         if (before is not null)
         {
             // What runs before a step may change the game before its first line: each step gets a game of its own.
