@@ -89,10 +89,23 @@ public sealed class OfflineAdService(double loadDelay) : IAdService
     public void Pump(double now)
     {
         _now = now;
-        if (_pending.Count > 0)
+        if (AnyDue(now))
         {
             Deliver(now);
         }
+    }
+
+    // Most frames have nothing due: they make no lists.
+    private bool AnyDue(double now)
+    {
+        foreach (var (due, _) in _pending)
+        {
+            if (due <= now)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // Apart from Pump: a lambda over `now` allocates its closure on entry, so on every frame.

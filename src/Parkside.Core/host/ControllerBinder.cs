@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Parkside.Content;
 using Parkside.Scene;
 using Parkside.Sound;
@@ -11,13 +12,16 @@ namespace Parkside.Host;
 /// </summary>
 public static class ControllerBinder
 {
+    private static readonly ConcurrentDictionary<Type, int> OperationCounts = new();
+
     /// <summary>Binds the fields; the operations are the controller's and then those of the screen's behaviours.</summary>
     public static IReadOnlyDictionary<string, Action> Bind(ScreenController controller, Screen screen, SoundBank sounds, params OperationSource[] sources)
     {
         var problems = new List<ContentProblem>();
         var controllerName = controller.GetType().Name;
         controller.BindFields(new FieldBinder(controllerName, screen, sounds, problems));
-        var operations = new Dictionary<string, Action>(StringComparer.Ordinal);
+        // Sized as the last binding of the same controller ended: a screen is bound again on every load.
+        var operations = new Dictionary<string, Action>(OperationCounts.GetValueOrDefault(controller.GetType()), StringComparer.Ordinal);
         controller.AddOperations(operations);
         foreach (var source in sources)
         {
@@ -41,6 +45,7 @@ public static class ControllerBinder
         {
             throw new ContentException(problems);
         }
+        OperationCounts[controller.GetType()] = operations.Count;
         return operations;
     }
 

@@ -14,7 +14,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
     private readonly List<Action> _screenEnds = [];
     private string? _requestedScreen;
     private IReadOnlyDictionary<string, Action> _operations = new Dictionary<string, Action>();
-    private IReadOnlyDictionary<string, Action> _controllerOperations = new Dictionary<string, Action>();
+    private IReadOnlyDictionary<string, Action>? _controllerOperations;
     private TapTrials? _trials;
 
     public GameServices Services { get; } = services;
@@ -35,8 +35,8 @@ public sealed class GameHost(GameServices services, GameDefinition game)
 
     public IReadOnlyDictionary<string, Action> Operations => _operations;
 
-    /// <summary>The operations of the screen's controller, without those of the behaviours beside it.</summary>
-    internal IReadOnlyDictionary<string, Action> ControllerOperations => _controllerOperations;
+    /// <summary>The operations of the screen's controller, without those of the behaviours beside it; made when first asked for, as most loads never ask.</summary>
+    internal IReadOnlyDictionary<string, Action> ControllerOperations => _controllerOperations ??= Controller?.Operations() ?? new Dictionary<string, Action>();
 
     /// <summary>Taps, right clicks and operations run so far: each may have changed the game.</summary>
     internal long TapsRun { get; set; }
@@ -94,7 +94,7 @@ public sealed class GameHost(GameServices services, GameDefinition game)
         Controller = controller;
         Audio = output;
         _operations = operations;
-        _controllerOperations = controller.Operations();
+        _controllerOperations = null;
         _requestedScreen = null;
         controller.Awake();
         controller.Start();

@@ -178,6 +178,12 @@ public sealed class Screen
         return parents;
     }
 
+    /// <summary>
+    /// The same object for this screen and every copy of it while their elements stay as read, a new one once they
+    /// change: a key for what is worked out once from the elements and holds for all the copies.
+    /// </summary>
+    internal object Template => _sharedIndex ?? NameIndex();
+
     public SceneElement? Find(string name) =>
         _byName is { } own ? own.GetValueOrDefault(name) : _sharedIndex!.TryGetValue(name, out var i) ? _sharedElements![i] : null;
 

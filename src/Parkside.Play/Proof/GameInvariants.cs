@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Parkside.Ads;
 using Parkside.Game;
 using Parkside.Host;
@@ -103,9 +104,11 @@ public static class GameInvariants
             return null;
         }
         var screen = host.Screen!;
-        foreach (var e in screen.DrawOrder)
+        var order = screen.DrawOrder;
+        foreach (var i in WaysOn(host, screen))
         {
-            if (!IsWayOn(host, e) || !e.IsVisible)
+            var e = order[i];
+            if (!e.IsVisible)
             {
                 continue;
             }
@@ -121,6 +124,23 @@ public static class GameInvariants
         }
         return null;
     }
+
+    /// <summary>The places in draw order of the screen's ways on; the same for every copy of a screen, so found once for all of them.</summary>
+    private static int[] WaysOn(GameHost host, Screen screen)
+    {
+        if (WaysOnKnown.TryGetValue(screen.Template, out var known) && known.Game == host.Game)
+        {
+            return known.Places;
+        }
+        var order = screen.DrawOrder;
+        var places = Enumerable.Range(0, order.Count).Where(i => IsWayOn(host, order[i])).ToArray();
+        WaysOnKnown.AddOrUpdate(screen.Template, new WaysOnOf(host.Game, places));
+        return places;
+    }
+
+    private sealed record WaysOnOf(GameDefinition Game, int[] Places);
+
+    private static readonly ConditionalWeakTable<object, WaysOnOf> WaysOnKnown = [];
 
     /// <summary>A way out of what is open, or a walk round the park.</summary>
     private static bool IsWayOn(GameHost host, SceneElement e) =>

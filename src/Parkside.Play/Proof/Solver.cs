@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using Parkside.Content;
 using Parkside.Game;
 using Parkside.Host;
@@ -43,6 +44,53 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
 
     /// <summary>Each game starts with a copy of the screen; past four at once the copying, not the cores, sets the pace.</summary>
     private static readonly ParallelOptions Threads = new() { MaxDegreeOfParallelism = Environment.ProcessorCount };
+
+    /// <summary>A level of few states still splits its steps into enough pieces to keep every core busy.</summary>
+    private const int PartsPerCore = 3;
+
+    /// <summary>
+    /// Every trial makes and drops games of hundreds of kilobytes on every core. With the collector's usual budget it
+    /// collects every few megabytes, each time stopping every thread and copying the games still in play; the
+    /// search collects once per this much instead.
+    /// </summary>
+    private const long CollectEvery = 128L << 20;
+
+    /// <summary>A stretch without collections, begun again whenever the last one ran out.</summary>
+    private static void CollectLessOften()
+    {
+        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+        {
+            return;
+        }
+        try
+        {
+            GC.TryStartNoGCRegion(CollectEvery);
+        }
+        catch (InvalidOperationException)
+        {
+            // Another thread began one first.
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // More than this collector can promise: its usual budget stands.
+        }
+    }
+
+    private static void CollectAsUsual()
+    {
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
+        {
+            return;
+        }
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // It ran out, and ended, in between.
+        }
+    }
 
     /// <summary>The park view lies between the top bar and the item bar; a tap there is a tap on a side or its close-ups.</summary>
     private const float ParkTop = 80, ParkBottom = 1000;
@@ -104,7 +152,13 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         {
             // Every step in every state of the frontier is a game of its own, so all of them can run at once.
             var trials = new Trial[frontier.Count * moves.Count];
-            Parallel.For(0, trials.Length, Threads, t => trials[t] = Try(frontier[t / moves.Count], moves[t % moves.Count], t % moves.Count == 0));
+            var parts = Math.Clamp((PartsPerCore * Environment.ProcessorCount + frontier.Count - 1) / frontier.Count, 1, moves.Count);
+            Parallel.For(0, frontier.Count * parts, Threads, w =>
+            {
+                var (n, part) = (w / parts, w % parts);
+                var (from, to) = (part * moves.Count / parts, (part + 1) * moves.Count / parts);
+                TryFrom(frontier[n], moves, from, to, trials, n * moves.Count);
+            });
             var next = new List<Node>();
             for (var t = 0; t < trials.Length; t++)
             {
@@ -132,6 +186,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             frontier = next;
         }
 
+        CollectAsUsual();
         MarkWhatReachesClear(nodes);
         var stranded = nodes.Values.Where(n => !n.ReachesClear).ToList();
         problems.AddRange(FirstFew(stranded.OrderBy(n => n.Route.Length).ThenBy(n => n.Route, StringComparer.Ordinal).Select(n => $"stranded {n.Route}").ToList(), "stranded states"));
@@ -217,6 +272,110 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         return false;
     }
 
+    /// <summary>
+    /// Plays the steps <paramref name="from"/> to <paramref name="to"/> of one state into their places in
+    /// <paramref name="trials"/>. Starting a game is most of a trial's work, and most steps cannot be played in most
+    /// states: their first line fails before it changes anything. So one game serves step after step until one
+    /// changes it, and the steps are taken side by side round the park, the game turned only when the steps left
+    /// need it: a game turned on is the same as a new one turned as far.
+    /// </summary>
+    private void TryFrom(Node node, List<WalkthroughStep> moves, int from, int to, Trial[] trials, int at)
+    {
+        CollectLessOften();
+        if (before is not null)
+        {
+            // What runs before a step may change the game before its first line: each step gets a game of its own.
+            for (var m = from; m < to; m++)
+            {
+                trials[at + m] = Try(node, moves[m], m == 0);
+            }
+            return;
+        }
+        Game game;
+        try
+        {
+            game = Start(node);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            for (var m = from; m < to; m++)
+            {
+                trials[at + m] = new Trial([], m == 0 ? $"the game cannot be continued: {Describe(ex)}" : null, 0);
+            }
+            return;
+        }
+        var pending = Enumerable.Range(from, to - from).ToList();
+        var hint = 0;
+        if (from == 0)
+        {
+            try
+            {
+                hint = game.Controller.HintForStage();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                trials[at] = new Trial([], $"the game cannot be continued: {Describe(ex)}", 0);
+                pending.Remove(0);
+            }
+        }
+        var screen = game.Host.Screen!;
+        try
+        {
+            var anchors = pending.ToDictionary(m => m, m => Anchor(screen, moves[m]));
+            var (turns, clean) = (0, true);
+            while (pending.Count > 0)
+            {
+                var ready = pending.Where(m => anchors[m] is not { } name || Reachable(screen, screen.Find(name)!)).ToList();
+                foreach (var m in ready)
+                {
+                    if (!clean)
+                    {
+                        (game, screen) = Turned(node, turns);
+                    }
+                    var reached = new List<(bool, int[]?)>();
+                    string? problem;
+                    try
+                    {
+                        problem = Play(game, moves[m], node, reached, out clean);
+                    }
+                    catch (Exception ex) when (ex is not OutOfMemoryException)
+                    {
+                        (problem, clean) = ($"turning round the park to step {moves[m].Name}: {Describe(ex)}", false);
+                    }
+                    trials[at + m] = new Trial(reached, problem, m == 0 ? hint : 0);
+                }
+                pending.RemoveAll(ready.Contains);
+                if (pending.Count == 0)
+                {
+                    break;
+                }
+                if (!clean)
+                {
+                    (game, screen) = Turned(node, turns);
+                    clean = true;
+                }
+                if (RightArrow(screen, turns) is not { } right)
+                {
+                    foreach (var m in pending)
+                    {
+                        trials[at + m] = new Trial([], null, m == 0 ? hint : 0);
+                    }
+                    break;
+                }
+                game.Host.Tap(right.DrawRect.CentreX, right.DrawRect.CentreY);
+                turns++;
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Something failed while turning: the steps left are tried one game each, which says where.
+            foreach (var m in pending.Where(m => trials[at + m] is null))
+            {
+                trials[at + m] = Try(node, moves[m], m == 0);
+            }
+        }
+    }
+
     private Trial Try(Node node, WalkthroughStep step, bool askHint)
     {
         var reached = new List<(bool, int[]?)>();
@@ -243,8 +402,13 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     }
 
     /// <summary>Plays the step's lines; what a save would keep is noted wherever the player could save on the way.</summary>
-    private string? Play(Game game, WalkthroughStep step, Node node, List<(bool, int[]?)> reached)
+    private string? Play(Game game, WalkthroughStep step, Node node, List<(bool, int[]?)> reached) => Play(game, step, node, reached, out _);
+
+    /// <summary>As <see cref="Play(Game, WalkthroughStep, Node, List{ValueTuple{bool, int[]}})"/>; untouched when the first line failed before it changed anything.</summary>
+    private string? Play(Game game, WalkthroughStep step, Node node, List<(bool, int[]?)> reached, out bool untouched)
     {
+        untouched = false;
+        var first = true;
         var onTheWay = new List<int[]>();
         var seen = new HashSet<string>(StringComparer.Ordinal) { Key(node.Values ?? new int[tavrinhomescript.SaveKeyCount]) };
         before?.Invoke(step.Name, game.Host);
@@ -257,6 +421,8 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             catch (ScenarioFailure)
             {
                 // Not a move here: the state is not the one the step needs. What could be saved on the way stands.
+                // A tap or a check that fails looks before it acts, so as a first line it leaves the game as it was.
+                untouched = first && line.Command.Split(' ')[0] is "click" or "expect";
                 reached.AddRange(onTheWay.Select(v => (true, (int[]?)v)));
                 return null;
             }
@@ -264,6 +430,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             {
                 return $"step {step.Name}, line {line.Number} '{line.Command}': {Describe(ex)}";
             }
+            first = false;
             if (GameInvariants.Broken(game.Host) is { } broken)
             {
                 return $"step {step.Name}, line {line.Number} '{line.Command}': {broken}";
@@ -329,11 +496,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     private static bool TurnTo(Game game, WalkthroughStep step)
     {
         var screen = game.Host.Screen!;
-        var anchor = step.Commands
-            .Select(c => c.Command.Split(' '))
-            .Where(w => w.Length == 2 && w[0] == "click")
-            .Select(w => screen.Find(w[1]))
-            .FirstOrDefault(e => e is not null && e.DrawRect.CentreY is >= ParkTop and < ParkBottom);
+        var anchor = Anchor(screen, step) is { } name ? screen.Find(name)! : null;
         if (anchor is null)
         {
             return true;
@@ -344,13 +507,36 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             {
                 return true;
             }
-            var right = turn < 3 ? screen.DrawOrder.FirstOrDefault(e => e.Name.EndsWith("migiyajirusi", StringComparison.Ordinal) && Reachable(screen, e)) : null;
-            if (right is null)
+            if (RightArrow(screen, turn) is not { } right)
             {
                 return false;
             }
             game.Host.Tap(right.DrawRect.CentreX, right.DrawRect.CentreY);
         }
+    }
+
+    /// <summary>The name of the step's first tap in the park view on a game as it starts; null when it has none.</summary>
+    private static string? Anchor(Screen screen, WalkthroughStep step) => step.Commands
+        .Select(c => c.Command.Split(' '))
+        .Where(w => w.Length == 2 && w[0] == "click")
+        .Select(w => screen.Find(w[1]))
+        .FirstOrDefault(e => e is not null && e.DrawRect.CentreY is >= ParkTop and < ParkBottom)?.Name;
+
+    /// <summary>The arrow that turns right round the park after as many turns; null after the third, or when none can be tapped.</summary>
+    private static SceneElement? RightArrow(Screen screen, int turns) =>
+        turns < 3 ? screen.DrawOrder.FirstOrDefault(e => e.Name.EndsWith("migiyajirusi", StringComparison.Ordinal) && Reachable(screen, e)) : null;
+
+    /// <summary>A new game of the state turned right as many times as <see cref="TurnTo"/> would, and the screen it turned on.</summary>
+    private (Game, Screen) Turned(Node node, int turns)
+    {
+        var game = Start(node);
+        var screen = game.Host.Screen!;
+        for (var turn = 0; turn < turns; turn++)
+        {
+            var right = RightArrow(screen, turn) ?? throw new InvalidOperationException("the park turned differently in a new game of the same state");
+            game.Host.Tap(right.DrawRect.CentreX, right.DrawRect.CentreY);
+        }
+        return (game, screen);
     }
 
     private static bool CanSave(GameHost host) => host.Screen?.Find(SaveButton) is { } save && Reachable(host.Screen, save);
