@@ -5,6 +5,7 @@ using Parkside.Desktop;
 using Parkside.Desktop.Files;
 using Parkside.Play.Headless;
 using Parkside.Play.Proof;
+using Parkside.Play.Scenario;
 using Parkside.Scene;
 using Parkside.Store;
 using Xunit.Abstractions;
@@ -62,6 +63,8 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
             {
                 var screen = GameSetup.TitleScreen;
                 var started = false;
+                // The walkthrough's lines for each start of the window, to hold its recordings against.
+                var parts = new List<List<string>> { new() };
                 foreach (var step in steps)
                 {
                     if (step == lastStep)
@@ -73,6 +76,14 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
                         Assert.True(Left() > TimeSpan.Zero, $"the walkthrough took longer than {Whole.TotalMinutes} minutes");
                         var w = command.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                         var where = $"{Walkthrough.FileName}:{number} ({command})";
+                        if (w[0] == "restart")
+                        {
+                            parts.Add([]);
+                        }
+                        else
+                        {
+                            parts[^1].Add(command);
+                        }
                         switch (w[0])
                         {
                             case "title" when !started:
@@ -116,6 +127,17 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
                 Assert.Equal(Parkside.Game.tavrinhomescript.Marked, new PrefsStore(data, new RecordingLog(), SystemFiles.Store).Get("saved01"));
                 game.Dispose();
 
+                // The window ran the walkthrough's own frames: after each tap, its wait exactly (one frame where it
+                // has none), however soon or late the frames came.
+                foreach (var (part, file) in parts.Zip(new[] { "first", "after-restart" }))
+                {
+                    var expected = FramesAfterTaps(part).Select(t => t.Frames).ToList();
+                    var recorded = FramesAfterTaps(File.ReadLines(Path.Combine(work, $"{file}.scn"))).Select(t => t.Frames).ToList();
+                    Assert.Equal(expected.Count, recorded.Count);
+                    // The frames after the last tap run on until the window is closed.
+                    Assert.Equal(expected.SkipLast(1).Select(f => Math.Max(1, f)), recorded.SkipLast(1));
+                }
+
                 AssertSamePicture("the clear screen", clearScreen!, clearReference.Result);
                 AssertSamePicture("the title with the review", title, titleReference.Result);
                 // Where the first title showed the park, the last one shows the review button.
@@ -132,6 +154,31 @@ public sealed class WindowWalkthroughTests(ITestOutputHelper output)
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    /// <summary>Each tap of a scenario (a click, an advertisement's button) with the frames its waits run before the next.</summary>
+    private static List<(string Tap, long Frames)> FramesAfterTaps(IEnumerable<string> lines)
+    {
+        var taps = new List<(string Tap, long Frames)>();
+        foreach (var line in lines)
+        {
+            var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var frames = w switch
+            {
+                ["wait", var seconds] => ScenarioSession.FramesOf(ScenarioSession.Seconds(seconds) ?? throw new FormatException(line)),
+                ["frames", var count] => long.Parse(count, CultureInfo.InvariantCulture),
+                _ => 0,
+            };
+            if (w is ["click" or "ad", ..])
+            {
+                taps.Add((line, 0));
+            }
+            else if (frames > 0 && taps.Count > 0)
+            {
+                taps[^1] = (taps[^1].Tap, taps[^1].Frames + frames);
+            }
+        }
+        return taps;
     }
 
     /// <summary>Where each element of a screen is on the canvas, as the <c>elements</c> command prints it.</summary>

@@ -12,7 +12,8 @@ namespace Parkside.Desktop;
 /// request, so that the driver's next click lands in the very state the scenario has there, however busy the
 /// machine and however long the driver takes to click. While a wait is asked and not yet answered, a recorded
 /// run (whose frames are each 1/30 s of game time whatever the clock says) runs its frames back to back: the
-/// same frames, drawn and presented, sooner.
+/// same frames, drawn and presented, sooner. A recorded run also holds after each tap's frame until it is
+/// asked for more, so that the frames between two taps are the driver's waits exactly, as in the scenario.
 /// </summary>
 internal sealed class TraceRequests
 {
@@ -24,6 +25,9 @@ internal sealed class TraceRequests
     private (double At, long Frames) _mark;
     private bool _tapped;
     private bool _holding;
+
+    /// <summary>Holds after each tap's frame too, not only after an answered wait.</summary>
+    public bool HoldsAfterTaps { get; init; }
 
     /// <summary>A wait was answered and no tap or other wait has come since: the game's frames are held back.</summary>
     public bool Holding => _holding;
@@ -40,7 +44,8 @@ internal sealed class TraceRequests
     internal sealed record Shot(string File, bool AfterTap) : Request;
 
     /// <summary>Requests read from standard input; none when it is not redirected (a person at a terminal).</summary>
-    public static TraceRequests? For(TextWriter trace) => Console.IsInputRedirected ? new TraceRequests(trace) : null;
+    public static TraceRequests? For(TextWriter trace, bool holdsAfterTaps) =>
+        Console.IsInputRedirected ? new TraceRequests(trace) { HoldsAfterTaps = holdsAfterTaps } : null;
 
     /// <summary>
     /// Reads standard input on a thread of its own, from the moment the window has said it is ready: the driver
@@ -101,6 +106,7 @@ internal sealed class TraceRequests
     {
         var tapped = _tapped;
         _tapped = false;
+        _holding |= tapped && HoldsAfterTaps;
         while ((_current ??= _asked.TryDequeue(out var next) ? next : null) is { } request)
         {
             _holding &= request is not Wait;

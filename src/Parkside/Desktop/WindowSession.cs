@@ -101,7 +101,7 @@ internal sealed class WindowSession : IDisposable
         _audio.SetMuted(_host.Comforts.Muted);
         _ads = new AdCards(adService) { Rewarded = _recorder is null ? null : () => _recorder.Note(_host, "ad reward") };
         var trace = _trace = options.TraceTaps ? Console.Out : null;
-        _requests = trace is null ? null : TraceRequests.For(trace);
+        _requests = trace is null ? null : TraceRequests.For(trace, holdsAfterTaps: _recorder is not null);
         _input = new InputRouter(_authoring?.Presses(PressSource.Open()) ?? PressSource.Open(), trace)
         {
             Keys = new KeyboardPlay(_audio, trace),
