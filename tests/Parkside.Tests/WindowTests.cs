@@ -48,8 +48,12 @@ public sealed class WindowTests
                 }
                 AssertColour(image, 3, WindowHeight / 2, 0x2E2B27, "left bar");
                 AssertColour(image, WindowWidth - 3, WindowHeight / 2, 0x2E2B27, "right bar");
-                Assert.True(HasTextInk(image, box, 200, 250, 320, 96), "the title text 'Parkside' was not drawn");
-                Assert.True(HasTextInk(image, box, 190, 370, 340, 48), "the Japanese subtitle was not drawn");
+                // Ink, with the card showing between the strokes: glyphs drawn as solid boxes would fill their line.
+                foreach (var (what, x, y, w, h) in new[] { ("the title text 'Parkside'", 200f, 250f, 320f, 96f), ("the Japanese subtitle", 190f, 370f, 340f, 48f) })
+                {
+                    var ink = InkShare(image, box, x, y, w, h);
+                    Assert.True(ink is > 0.02 and < 0.5, $"{what}: {ink:P0} of its box is ink");
+                }
             }
             finally
             {
@@ -70,21 +74,30 @@ public sealed class WindowTests
             $"{what} at ({x}, {y}): expected #{rgb:X6}, found #{c.R:X2}{c.G:X2}{c.B:X2}");
     }
 
-    /// <summary>Some pixel of the canvas area is near the text colour #2E2B27.</summary>
-    private static bool HasTextInk(Image image, Letterbox box, float x, float y, float w, float h)
+    /// <summary>
+    /// The share of ink (pixels near the text colour #2E2B27) within the smallest rectangle around all the ink in
+    /// the canvas area; 0 when there is none.
+    /// </summary>
+    private static double InkShare(Image image, Letterbox box, float x, float y, float w, float h)
     {
-        for (var cy = y; cy < y + h; cy += 1f / box.Scale)
+        var ink = new List<(int X, int Y)>();
+        for (var py = (int)(box.Y + (y * box.Scale)); py < (int)(box.Y + ((y + h) * box.Scale)); py++)
         {
-            for (var cx = x; cx < x + w; cx += 1f / box.Scale)
+            for (var px = (int)(box.X + (x * box.Scale)); px < (int)(box.X + ((x + w) * box.Scale)); px++)
             {
-                var c = Raylib.GetImageColor(image, (int)(box.X + (cx * box.Scale)), (int)(box.Y + (cy * box.Scale)));
+                var c = Raylib.GetImageColor(image, px, py);
                 if (c.R < 0x50 && c.G < 0x50 && c.B < 0x50)
                 {
-                    return true;
+                    ink.Add((px, py));
                 }
             }
         }
-        return false;
+        if (ink.Count == 0)
+        {
+            return 0;
+        }
+        var around = (ink.Max(p => p.X) - ink.Min(p => p.X) + 1) * (ink.Max(p => p.Y) - ink.Min(p => p.Y) + 1);
+        return (double)ink.Count / around;
     }
 
     /// <summary>

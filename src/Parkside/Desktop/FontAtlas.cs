@@ -51,8 +51,7 @@ public sealed unsafe class FontAtlas : IDisposable
             {
                 return null;
             }
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            var atlas = Pack(glyphs, codepoints.Length, out var recs);
             // Each glyph's own picture is in the atlas now; drawing and measuring use only the atlas and the metrics.
             for (var i = 0; i < codepoints.Length; i++)
             {
@@ -63,6 +62,34 @@ public sealed unsafe class FontAtlas : IDisposable
             Raylib.ImageMipmaps(ref atlas);
             return new Baked(size, glyphs, recs, codepoints.Length, atlas);
         }
+    }
+
+    /// <summary>
+    /// The atlas picture, one byte of coverage a pixel, and each glyph's rectangle in it (Raylib's memory, as
+    /// the font frees it).
+    /// </summary>
+    private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        var sizes = new (int Width, int Height)[count];
+        for (var i = 0; i < count; i++)
+        {
+            sizes[i] = glyphs[i].Image.Data is null ? (0, 0) : (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        }
+        var (width, height, places) = GlyphPacking.Pack(sizes, GlyphPadding);
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height));
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (var i = 0; i < count; i++)
+        {
+            var (x, y) = places[i];
+            var (w, h) = sizes[i];
+            var source = (byte*)glyphs[i].Image.Data;
+            for (var row = 0; row < h && y + row < height; row++)
+            {
+                new ReadOnlySpan<byte>(source + row * w, Math.Min(w, width - x)).CopyTo(new Span<byte>(pixels + (y + row) * width + x, width - x));
+            }
+            recs[i] = new Rectangle(x, y, w, h);
+        }
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     /// <summary>Uploads the glyphs baked early when they are of the size this screen wants, else bakes them now.</summary>
@@ -87,7 +114,7 @@ public sealed unsafe class FontAtlas : IDisposable
             BaseSize = baked.Size,
             GlyphCount = baked.Count,
             GlyphPadding = GlyphPadding,
-            Texture = Raylib.LoadTextureFromImage(baked.Atlas),
+            Texture = CoverageTexture.Load(baked.Atlas),
             Recs = baked.Recs,
             Glyphs = baked.Glyphs,
         };
