@@ -8,7 +8,19 @@ public sealed class ScreenTemplates(ContentFolder content, IScreenAdditions game
 {
     private readonly ConcurrentDictionary<string, Lazy<Screen>> _read = new(StringComparer.Ordinal);
 
-    public Screen Fresh(string name) => _read.GetOrAdd(name, n => new Lazy<Screen>(() => ScreenLoader.Load(content, n, game))).Value.Copy();
+    public Screen Fresh(string name) => Read(name).Value.Copy();
+
+    /// <summary>Starts reading the screens on other threads at once, side by side, so that the first loads wait less.</summary>
+    public void ReadAhead(params string[] names)
+    {
+        foreach (var name in names)
+        {
+            var read = Read(name);
+            _ = Task.Run(() => read.Value);
+        }
+    }
+
+    private Lazy<Screen> Read(string name) => _read.GetOrAdd(name, n => new Lazy<Screen>(() => ScreenLoader.Load(content, n, game)));
 
     /// <summary>Loads from now on copy this screen, read again since, in place of the one first read.</summary>
     public void Keep(Screen screen)

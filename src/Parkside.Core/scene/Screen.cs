@@ -14,6 +14,7 @@ public sealed class Screen
     private readonly List<SceneElement> _drawOrder = [];
     private List<SceneElement>? _drawOrderCache;
     private int[]? _parentIndices;
+    private int[][]? _choiceIndices;
     private readonly List<ChoiceGroup> _choices = [];
 
     /// <param name="copy">a copy's elements are found through its original's names, so it makes no table of its own</param>
@@ -67,6 +68,7 @@ public sealed class Screen
     {
         var group = new ChoiceGroup(members, file, line);
         _choices.Add(group);
+        _choiceIndices = null;
         return group;
     }
 
@@ -135,9 +137,16 @@ public sealed class Screen
         copy._drawOrderCache = copies;
         copy._sharedElements = copies;
         copy._sharedIndex = NameIndex();
-        foreach (var group in _choices)
+        var members = ChoiceIndices();
+        for (var g = 0; g < _choices.Count; g++)
         {
-            copy.AddChoice([.. group.Members.Select(m => copy.Find(m.Name)!)], group.SourceFile, group.SourceLine);
+            var places = members[g];
+            var chosen = new SceneElement[places.Length];
+            for (var m = 0; m < places.Length; m++)
+            {
+                chosen[m] = copies[places[m]];
+            }
+            copy.AddChoice(chosen, _choices[g].SourceFile, _choices[g].SourceLine);
         }
         copy.Motions = MakeMotions?.Invoke(copy) ?? [];
         return copy;
@@ -157,6 +166,17 @@ public sealed class Screen
             index.Add(order[i].Name, i);
         }
         return _nameIndex = index;
+    }
+
+    /// <summary>Each choice group's members as their places in draw order; worked out once, for the copies.</summary>
+    private int[][] ChoiceIndices()
+    {
+        if (_choiceIndices is { } known)
+        {
+            return known;
+        }
+        var index = NameIndex();
+        return _choiceIndices = [.. _choices.Select(g => g.Members.Select(m => index[m.Name]).ToArray())];
     }
 
     /// <summary>Each element's parent as its place in draw order, -1 for a root; worked out once, for the copies.</summary>
@@ -216,6 +236,7 @@ public sealed class Screen
         _drawOrderCache = null;
         _parentIndices = null;
         _nameIndex = null;
+        _choiceIndices = null;
     }
 
     internal ItemToggle ToggleNamed(string name)

@@ -97,8 +97,18 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
 
     private static readonly string[] ContinueLines = ["title", "click loadbotan", "wait 1.7"];
 
-    private readonly ScreenTemplates _templates = new(content, GameSetup.Game.Screens);
+    /// <summary>Where the games' stores would live; they stay in memory. Read once: it asks the environment.</summary>
+    private static readonly string StoreFolder = Path.Combine(Path.GetTempPath(), "parkside-solve");
+
+    private readonly ScreenTemplates _templates = ReadingAhead(new(content, GameSetup.Game.Screens));
     private readonly IReadOnlyList<WalkthroughStep> _steps = Walkthrough.Steps(walkthrough ?? File.ReadAllLines(Walkthrough.PathIn(content)));
+
+    /// <summary>The game screen takes longest to read, and every game of the search waits for it: it is read from the start.</summary>
+    private static ScreenTemplates ReadingAhead(ScreenTemplates templates)
+    {
+        templates.ReadAhead(GameSetup.GameScreen, GameSetup.TitleScreen);
+        return templates;
+    }
 
     private sealed class Node(string key, int[]? values, Node? parent, string? via)
     {
@@ -471,7 +481,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     private Game Start(int[]? saved)
     {
         var log = new RecordingLog();
-        var store = new PrefsStore(Path.Combine(Path.GetTempPath(), "parkside-solve"), log, new MemoryStoreFiles());
+        var store = new PrefsStore(StoreFolder, log, new MemoryStoreFiles());
         if (saved is { } values)
         {
             store.Set(tavrinhomescript.tavrinsavedatearuka, tavrinhomescript.Marked);
