@@ -55,7 +55,10 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     /// </summary>
     private const long CollectEvery = 128L << 20;
 
-    /// <summary>A stretch without collections, begun again whenever the last one ran out.</summary>
+    /// <summary>
+    /// A stretch without collections, begun again whenever the last one ran out. Begun without a full collection:
+    /// the content read once makes the whole heap large, and a full one each time stopped every core twice as long.
+    /// </summary>
     private static void CollectLessOften()
     {
         if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
@@ -64,7 +67,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         }
         try
         {
-            GC.TryStartNoGCRegion(CollectEvery);
+            GC.TryStartNoGCRegion(CollectEvery, disallowFullBlockingGC: true);
         }
         catch (InvalidOperationException)
         {
