@@ -152,6 +152,41 @@ public sealed class Screen
         return copy;
     }
 
+    /// <summary>Whether <see cref="ResetTo"/> can make this screen a new copy of <paramref name="original"/>: it is a copy of it, and has not grown.</summary>
+    public bool IsCopyOf(Screen original) =>
+        _byName is null && _sharedElements is not null && ReferenceEquals(_sharedIndex, original.NameIndex()) && Toggles.Count == original.Toggles.Count;
+
+    /// <summary>
+    /// Makes this copy of <paramref name="original"/>, in place, what <see cref="Copy"/> would make of it now: every
+    /// element, toggle and revision as in a new copy, the motions made again and not yet started. Only for a copy that
+    /// nothing uses any more: a game that still held it would find its screen changed under it.
+    /// </summary>
+    public void ResetTo(Screen original)
+    {
+        if (!IsCopyOf(original))
+        {
+            throw new ArgumentException($"the screen '{Name}' is not an unchanged copy of this original", nameof(original));
+        }
+        var order = _sharedElements!;
+        var from = original.DrawOrder;
+        for (var i = 0; i < order.Count; i++)
+        {
+            order[i].ResetTo(from[i]);
+        }
+        // A new copy counts each toggle it turns on as a change, as setting it does.
+        var on = 0;
+        foreach (var (name, toggle) in original.Toggles)
+        {
+            Toggles[name].Restore(toggle.isOn);
+            on += toggle.isOn ? 1 : 0;
+        }
+        Revision = on;
+        StateRevision = on;
+        (_nameIndex, _parentIndices, _choiceIndices) = (null, null, null);
+        MakeMotions = original.MakeMotions;
+        Motions = MakeMotions?.Invoke(this) ?? [];
+    }
+
     /// <summary>Each element's place in draw order by name; worked out once, for the copies.</summary>
     private Dictionary<string, int> NameIndex()
     {

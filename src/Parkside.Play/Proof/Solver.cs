@@ -148,8 +148,11 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     private sealed record Trial(List<(bool Midway, int[]? Values)> Reached, string? Problem, int Hint);
 
     /// <summary>A game being played by scenario commands, with its own progress store in memory.</summary>
-    private sealed record Game(ScenarioSession Session, PrefsStore Store)
+    private sealed record Game(ScenarioSession Session, PrefsStore Store, ScreenTemplates Screens)
     {
+        /// <summary>Nothing plays this game again: its screens may be made anew for the next one.</summary>
+        public void Over() => Screens.GameOver();
+
         public GameHost Host => Session.Host!;
         public tavrinhomescript Controller => (tavrinhomescript)Host.Controller!;
     }
@@ -304,10 +307,13 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             }
             return;
         }
+        // The games of this piece are played one after another on one thread, so each can take the screens of the last.
+        // A rule is handed the game, and might keep it: then nothing is made anew.
+        var shelf = rule is null ? new ScreenShelf() : null;
         Game game;
         try
         {
-            game = Start(node);
+            game = Start(node.Values, shelf);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -343,7 +349,8 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
                 {
                     if (!clean)
                     {
-                        (game, screen) = Turned(node, turns);
+                        game.Over();
+                        (game, screen) = Turned(node, turns, shelf);
                     }
                     var reached = new List<(bool, int[]?)>();
                     string? problem;
@@ -364,7 +371,8 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
                 }
                 if (!clean)
                 {
-                    (game, screen) = Turned(node, turns);
+                    game.Over();
+                    (game, screen) = Turned(node, turns, shelf);
                     clean = true;
                 }
                 if (RightArrow(screen, turns) is not { } right)
@@ -476,13 +484,22 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     private static string SaveKey(int k) => "saved" + k.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A game in a state the search reached, ready for a player's first tap there.</summary>
-    public ScenarioSession Open(SolvedState state) => Start(state.Saved).Session;
+    public ScenarioSession Open(SolvedState state) => Start(state.Saved, null).Session;
 
-    private Game Start(Node node) => Start(node.Values);
+    /// <summary>As <see cref="Open(SolvedState)"/>, its screens taken from the shelf as the search takes them; the action ends the game.</summary>
+    internal (ScenarioSession Session, Action Over) Open(SolvedState state, ScreenShelf shelf)
+    {
+        var game = Start(state.Saved, shelf);
+        return (game.Session, game.Over);
+    }
+
+    private Game Start(Node node) => Start(node.Values, null);
 
     /// <summary>A fresh game: the new game for the state without a save, else a continue from the state's save.</summary>
-    private Game Start(int[]? saved)
+    /// <param name="shelf">where the game's screens are taken from and go back to when it is over; none for a game handed out</param>
+    private Game Start(int[]? saved, ScreenShelf? shelf)
     {
+        var screens = shelf is null ? _templates : _templates.ForOneGame(shelf);
         var log = new RecordingLog();
         var store = new PrefsStore(StoreFolder, log, new MemoryStoreFiles());
         if (saved is { } values)
@@ -494,12 +511,12 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             }
         }
         var session = new ScenarioSession(
-            () => new GameHost(HeadlessServices.Create(content, sounds, store.DataDir, log, store: store, templates: _templates), GameSetup.Game), store);
+            () => new GameHost(HeadlessServices.Create(content, sounds, store.DataDir, log, store: store, templates: screens), GameSetup.Game), store);
         foreach (var line in saved is null ? _steps[0].Commands.Select(c => c.Command) : ContinueLines)
         {
             session.Execute(line);
         }
-        return new Game(session, store);
+        return new Game(session, store, screens);
     }
 
     /// <summary>
@@ -540,9 +557,9 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         turns < 3 ? screen.DrawOrder.FirstOrDefault(e => e.Name.EndsWith("migiyajirusi", StringComparison.Ordinal) && Reachable(screen, e)) : null;
 
     /// <summary>A new game of the state turned right as many times as <see cref="TurnTo"/> would, and the screen it turned on.</summary>
-    private (Game, Screen) Turned(Node node, int turns)
+    private (Game, Screen) Turned(Node node, int turns, ScreenShelf? shelf)
     {
-        var game = Start(node);
+        var game = Start(node.Values, shelf);
         var screen = game.Host.Screen!;
         for (var turn = 0; turn < turns; turn++)
         {
