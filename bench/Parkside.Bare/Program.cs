@@ -71,6 +71,11 @@ for (var i = 0; i < frames; i++)
     }
     var presented = clock.Elapsed.TotalMilliseconds;
     times?.WriteLine(FormattableString.Invariant($"{i + 1} 0.000 {drawn - began:0.000} {presented - drawn:0.000}"));
+    if (i == frames - 1)
+    {
+        // As the game's own count of frames ends: at once, with no wait for a frame that will not come.
+        break;
+    }
     // The game's pacing: sleep to the next frame's due time, starting afresh after a stall.
     const double step = 1.0 / 30;
     due += step;

@@ -52,7 +52,10 @@ public sealed class GameWindow : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), "Parkside");
+        using (ComposeTable.LeftUnreadWhileOpening())
+        {
+            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), "Parkside");
+        }
         if (!Raylib.IsWindowReady())
         {
             return null;

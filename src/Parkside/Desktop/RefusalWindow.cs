@@ -32,7 +32,10 @@ internal static class RefusalWindow
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(Width, Height, "Parkside");
+        using (ComposeTable.LeftUnreadWhileOpening())
+        {
+            Raylib.InitWindow(Width, Height, "Parkside");
+        }
         if (!Raylib.IsWindowReady())
         {
             return;
