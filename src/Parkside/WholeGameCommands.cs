@@ -72,7 +72,9 @@ internal static class WholeGameCommands
     /// <summary>Prints what keeps the game from holding, then the count of states and of stranded ones.</summary>
     public static int Solve(ContentFolder content, TextWriter output, Action<string, GameHost>? rule = null)
     {
-        return Report(new Solver(content, SoundBank.Load(content), rule).Run(), output);
+        // The screens are read while the sounds are made.
+        var templates = Solver.ReadAhead(content);
+        return Report(new Solver(content, SoundBank.Load(content), rule, templates: templates).Run(), output);
     }
 
     /// <summary>What the solve command prints for a search and its exit code.</summary>

@@ -16,13 +16,20 @@ public sealed class adaptivebaner(IAdService ads)
     /// </summary>
     public static void StartAll(Screen screen, IAdService ads, Action<Action> whenScreenEnds)
     {
-        foreach (var e in screen.DrawOrder.Where(e => e.IsVisible))
+        // Indexed: every screen load looks at every element, and the search loads thousands.
+        var order = screen.DrawOrder;
+        for (var i = 0; i < order.Count; i++)
         {
-            foreach (var _ in e.Behaviours.Where(b => b.Name == nameof(adaptivebaner)))
+            var e = order[i];
+            var specs = e.Behaviours;
+            for (var j = 0; j < specs.Count; j++)
             {
-                var banner = new adaptivebaner(ads);
-                banner.Start();
-                whenScreenEnds(banner.OnDestroy);
+                if (specs[j].Name == nameof(adaptivebaner) && e.IsVisible)
+                {
+                    var banner = new adaptivebaner(ads);
+                    banner.Start();
+                    whenScreenEnds(banner.OnDestroy);
+                }
             }
         }
     }

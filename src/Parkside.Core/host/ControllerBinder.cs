@@ -45,7 +45,11 @@ public static class ControllerBinder
         {
             throw new ContentException(problems);
         }
-        OperationCounts[controller.GetType()] = operations.Count;
+        // Read before written: a write takes a lock, and the search binds on every core at once.
+        if (OperationCounts.GetValueOrDefault(controller.GetType()) != operations.Count)
+        {
+            OperationCounts[controller.GetType()] = operations.Count;
+        }
         return operations;
     }
 

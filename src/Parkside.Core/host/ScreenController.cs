@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Parkside.Ads;
 using Parkside.Log;
 using Parkside.Sound;
@@ -98,8 +99,12 @@ public abstract class ScreenController : OperationSource
     protected void Play(SoundClip clip) => audio.Play(clip);
 
     /// <summary>Starts a run of the sequence; its name is the routine's own.</summary>
-    protected void StartSequence(Func<IEnumerable<float>> routine) =>
-        Host.Sequences.Start(routine.Method.Name, routine(), Host.Now);
+    /// <param name="written">the routine as the call names it: its name, when that is a plain method name, without asking the runtime</param>
+    protected void StartSequence(Func<IEnumerable<float>> routine, [CallerArgumentExpression(nameof(routine))] string written = "") =>
+        Host.Sequences.Start(IsPlainName(written) ? written : routine.Method.Name, routine(), Host.Now);
+
+    private static bool IsPlainName(string written) =>
+        written.Length > 0 && (char.IsLetter(written[0]) || written[0] == '_') && written.All(c => char.IsLetterOrDigit(c) || c == '_');
 
     protected void StopSequence(string name) => Host.Sequences.Stop(name);
 

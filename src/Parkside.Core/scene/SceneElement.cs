@@ -69,6 +69,22 @@ public sealed class SceneElement
         parent?.AddChild(this);
     }
 
+    /// <summary>
+    /// Back to what a new copy of <paramref name="original"/> would be, in place: every value a copy takes from it,
+    /// and the change mark of a new element. The tree, the toggle and the choice group are the screen's, and stay.
+    /// </summary>
+    internal void ResetTo(SceneElement original)
+    {
+        _authored = original._authored;
+        _sharesAuthored = true;
+        _catchesTaps = original._catchesTaps;
+        _on = original._on;
+        _position = original._position;
+        _scale = original._scale;
+        _tint = original._tint;
+        ChangedAt = 0;
+    }
+
     private void AddChild(SceneElement child) => (_children ??= []).Add(child);
 
     /// <summary>The authored values to change: its own, no longer shared with a copy.</summary>

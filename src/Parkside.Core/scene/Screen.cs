@@ -14,6 +14,7 @@ public sealed class Screen
     private readonly List<SceneElement> _drawOrder = [];
     private List<SceneElement>? _drawOrderCache;
     private int[]? _parentIndices;
+    private int[][]? _choiceIndices;
     private readonly List<ChoiceGroup> _choices = [];
 
     /// <param name="copy">a copy's elements are found through its original's names, so it makes no table of its own</param>
@@ -67,6 +68,7 @@ public sealed class Screen
     {
         var group = new ChoiceGroup(members, file, line);
         _choices.Add(group);
+        _choiceIndices = null;
         return group;
     }
 
@@ -135,12 +137,54 @@ public sealed class Screen
         copy._drawOrderCache = copies;
         copy._sharedElements = copies;
         copy._sharedIndex = NameIndex();
-        foreach (var group in _choices)
+        var members = ChoiceIndices();
+        for (var g = 0; g < _choices.Count; g++)
         {
-            copy.AddChoice([.. group.Members.Select(m => copy.Find(m.Name)!)], group.SourceFile, group.SourceLine);
+            var places = members[g];
+            var chosen = new SceneElement[places.Length];
+            for (var m = 0; m < places.Length; m++)
+            {
+                chosen[m] = copies[places[m]];
+            }
+            copy.AddChoice(chosen, _choices[g].SourceFile, _choices[g].SourceLine);
         }
         copy.Motions = MakeMotions?.Invoke(copy) ?? [];
         return copy;
+    }
+
+    /// <summary>Whether <see cref="ResetTo"/> can make this screen a new copy of <paramref name="original"/>: it is a copy of it, and has not grown.</summary>
+    public bool IsCopyOf(Screen original) =>
+        _byName is null && _sharedElements is not null && ReferenceEquals(_sharedIndex, original.NameIndex()) && Toggles.Count == original.Toggles.Count;
+
+    /// <summary>
+    /// Makes this copy of <paramref name="original"/>, in place, what <see cref="Copy"/> would make of it now: every
+    /// element, toggle and revision as in a new copy, the motions made again and not yet started. Only for a copy that
+    /// nothing uses any more: a game that still held it would find its screen changed under it.
+    /// </summary>
+    public void ResetTo(Screen original)
+    {
+        if (!IsCopyOf(original))
+        {
+            throw new ArgumentException($"the screen '{Name}' is not an unchanged copy of this original", nameof(original));
+        }
+        var order = _sharedElements!;
+        var from = original.DrawOrder;
+        for (var i = 0; i < order.Count; i++)
+        {
+            order[i].ResetTo(from[i]);
+        }
+        // A new copy counts each toggle it turns on as a change, as setting it does.
+        var on = 0;
+        foreach (var (name, toggle) in original.Toggles)
+        {
+            Toggles[name].Restore(toggle.isOn);
+            on += toggle.isOn ? 1 : 0;
+        }
+        Revision = on;
+        StateRevision = on;
+        (_nameIndex, _parentIndices, _choiceIndices) = (null, null, null);
+        MakeMotions = original.MakeMotions;
+        Motions = MakeMotions?.Invoke(this) ?? [];
     }
 
     /// <summary>Each element's place in draw order by name; worked out once, for the copies.</summary>
@@ -157,6 +201,17 @@ public sealed class Screen
             index.Add(order[i].Name, i);
         }
         return _nameIndex = index;
+    }
+
+    /// <summary>Each choice group's members as their places in draw order; worked out once, for the copies.</summary>
+    private int[][] ChoiceIndices()
+    {
+        if (_choiceIndices is { } known)
+        {
+            return known;
+        }
+        var index = NameIndex();
+        return _choiceIndices = [.. _choices.Select(g => g.Members.Select(m => index[m.Name]).ToArray())];
     }
 
     /// <summary>Each element's parent as its place in draw order, -1 for a root; worked out once, for the copies.</summary>
@@ -216,6 +271,7 @@ public sealed class Screen
         _drawOrderCache = null;
         _parentIndices = null;
         _nameIndex = null;
+        _choiceIndices = null;
     }
 
     internal ItemToggle ToggleNamed(string name)

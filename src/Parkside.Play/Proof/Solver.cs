@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime;
 using Parkside.Content;
@@ -35,18 +36,22 @@ public sealed record SolveResult(int States, int Stranded, IReadOnlyList<string>
 /// <param name="rule">Run on the game after each step is played, before it is saved: a rule put into the park.</param>
 /// <param name="walkthrough">The walkthrough's lines; the content's own file when none are given.</param>
 /// <param name="before">Run on the game before each step's first line, its side on screen: with <paramref name="rule"/>, a change to how a step plays.</param>
+/// <param name="templates">the screens of <paramref name="content"/>, perhaps being read already (see <see cref="ReadAhead"/>); read here when none are given</param>
 public sealed class Solver(ContentFolder content, SoundBank sounds, Action<string, GameHost>? rule = null, IReadOnlyList<string>? walkthrough = null,
-    Action<string, GameHost>? before = null)
+    Action<string, GameHost>? before = null, ScreenTemplates? templates = null)
 {
     private const string ClearedKey = "cleared";
     private const string SaveButton = "savebotan";
     private const int ShownProblems = 10;
 
-    /// <summary>Each game starts with a copy of the screen; past four at once the copying, not the cores, sets the pace.</summary>
-    private static readonly ParallelOptions Threads = new() { MaxDegreeOfParallelism = Environment.ProcessorCount };
-
-    /// <summary>A level of few states still splits its steps into enough pieces to keep every core busy.</summary>
+    /// <summary>The new game, alone at first, splits its steps into enough pieces to keep every core busy.</summary>
     private const int PartsPerCore = 3;
+
+    /// <summary>
+    /// How many steps of a state one piece tries. Fewer make more games, each a start of its own; more make the
+    /// chain of states that lead to one another, each begun once a piece of the one before is over, slower.
+    /// </summary>
+    private const int MovesPerPart = 8;
 
     /// <summary>
     /// Every trial makes and drops games of hundreds of kilobytes on every core. With the collector's usual budget it
@@ -55,7 +60,10 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     /// </summary>
     private const long CollectEvery = 128L << 20;
 
-    /// <summary>A stretch without collections, begun again whenever the last one ran out.</summary>
+    /// <summary>
+    /// A stretch without collections, begun again whenever the last one ran out. Begun without a full collection:
+    /// the content read once makes the whole heap large, and a full one each time stopped every core twice as long.
+    /// </summary>
     private static void CollectLessOften()
     {
         if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
@@ -64,7 +72,7 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         }
         try
         {
-            GC.TryStartNoGCRegion(CollectEvery);
+            GC.TryStartNoGCRegion(CollectEvery, disallowFullBlockingGC: true);
         }
         catch (InvalidOperationException)
         {
@@ -97,8 +105,22 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
 
     private static readonly string[] ContinueLines = ["title", "click loadbotan", "wait 1.7"];
 
-    private readonly ScreenTemplates _templates = new(content, GameSetup.Game.Screens);
+    /// <summary>Where the games' stores would live; they stay in memory. Read once: it asks the environment.</summary>
+    private static readonly string StoreFolder = Path.Combine(Path.GetTempPath(), "parkside-solve");
+
+    private readonly ScreenTemplates _templates = templates ?? ReadAhead(content);
     private readonly IReadOnlyList<WalkthroughStep> _steps = Walkthrough.Steps(walkthrough ?? File.ReadAllLines(Walkthrough.PathIn(content)));
+
+    /// <summary>
+    /// The screens a search plays, read on other threads from now on: the game screen takes longest to read, and
+    /// every game of the search waits for it, so it is best begun before anything else.
+    /// </summary>
+    public static ScreenTemplates ReadAhead(ContentFolder content)
+    {
+        var templates = new ScreenTemplates(content, GameSetup.Game.Screens);
+        templates.ReadAhead(GameSetup.GameScreen, GameSetup.TitleScreen);
+        return templates;
+    }
 
     private sealed class Node(string key, int[]? values, Node? parent, string? via)
     {
@@ -135,8 +157,11 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     private sealed record Trial(List<(bool Midway, int[]? Values)> Reached, string? Problem, int Hint);
 
     /// <summary>A game being played by scenario commands, with its own progress store in memory.</summary>
-    private sealed record Game(ScenarioSession Session, PrefsStore Store)
+    private sealed record Game(ScenarioSession Session, PrefsStore Store, ScreenTemplates Screens)
     {
+        /// <summary>Nothing plays this game again: its screens may be made anew for the next one.</summary>
+        public void Over() => Screens.GameOver();
+
         public GameHost Host => Session.Host!;
         public tavrinhomescript Controller => (tavrinhomescript)Host.Controller!;
     }
@@ -147,22 +172,17 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         var problems = new List<string>();
         var root = new Node(Key(new int[tavrinhomescript.SaveKeyCount]), null, null, null);
         var nodes = new Dictionary<string, Node>(StringComparer.Ordinal) { [root.Key] = root };
+        var tried = Explore(root, moves);
+        // The states in order of how few steps lead to them, each entered the first way found: the same graph
+        // whichever game of the search ended first.
         var frontier = new List<Node> { root };
         while (frontier.Count > 0)
         {
-            // Every step in every state of the frontier is a game of its own, so all of them can run at once.
-            var trials = new Trial[frontier.Count * moves.Count];
-            var parts = Math.Clamp((PartsPerCore * Environment.ProcessorCount + frontier.Count - 1) / frontier.Count, 1, moves.Count);
-            Parallel.For(0, frontier.Count * parts, Threads, w =>
-            {
-                var (n, part) = (w / parts, w % parts);
-                var (from, to) = (part * moves.Count / parts, (part + 1) * moves.Count / parts);
-                TryFrom(frontier[n], moves, from, to, trials, n * moves.Count);
-            });
             var next = new List<Node>();
-            for (var t = 0; t < trials.Length; t++)
+            for (var t = 0; t < frontier.Count * moves.Count; t++)
             {
-                var (node, step, trial) = (frontier[t / moves.Count], moves[t % moves.Count], trials[t]);
+                var (node, step) = (frontier[t / moves.Count], moves[t % moves.Count]);
+                var trial = tried[node.Key][t % moves.Count];
                 if (t % moves.Count == 0)
                 {
                     node.Hint = trial.Hint;
@@ -193,6 +213,76 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         problems.AddRange(FirstFew(HintProblems(nodes, moves).ToList(), "states whose hint leads nowhere"));
         return new SolveResult(nodes.Count, stranded.Count, problems) { Graph = GraphOf(nodes) };
     }
+
+    /// <summary>
+    /// Tries every step in every state reachable from <paramref name="root"/>: a state's steps are games of their own,
+    /// begun on any free core as soon as some step first reaches the state, so no core waits for the others to
+    /// finish a round. What a step does depends only on the state's save, not on the way in.
+    /// </summary>
+    private ConcurrentDictionary<string, Trial[]> Explore(Node root, List<WalkthroughStep> moves)
+    {
+        var tried = new ConcurrentDictionary<string, Trial[]>(StringComparer.Ordinal);
+        var failures = new ConcurrentQueue<Exception>();
+        var running = 1;
+        using var done = new ManualResetEventSlim();
+
+        void Finished()
+        {
+            if (Interlocked.Decrement(ref running) == 0)
+            {
+                done.Set();
+            }
+        }
+
+        void Begin(Node node, Trial[] trials, int parts)
+        {
+            for (var part = 0; part < parts; part++)
+            {
+                var (from, to) = (part * moves.Count / parts, (part + 1) * moves.Count / parts);
+                Interlocked.Increment(ref running);
+                ThreadPool.UnsafeQueueUserWorkItem(_ =>
+                {
+                    try
+                    {
+                        TryFrom(node, moves, from, to, trials, 0);
+                        for (var m = from; m < to; m++)
+                        {
+                            foreach (var (_, values) in trials[m].Reached)
+                            {
+                                if (values is not null && Key(values) is var key && tried.TryAdd(key, new Trial[moves.Count]))
+                                {
+                                    Begin(new Node(key, values, null, null), tried[key], PartsEach(moves));
+                                }
+                            }
+                        }
+                    }
+                    catch (Exception ex)
+                    {
+                        failures.Enqueue(ex);
+                    }
+                    finally
+                    {
+                        Finished();
+                    }
+                }, null);
+            }
+        }
+
+        var first = new Trial[moves.Count];
+        tried[root.Key] = first;
+        // The new game is the only state to begin with: its steps are spread over every core.
+        Begin(root, first, Math.Clamp(PartsPerCore * Environment.ProcessorCount, 1, moves.Count));
+        Finished();
+        done.Wait();
+        if (!failures.IsEmpty)
+        {
+            throw new AggregateException(failures);
+        }
+        return tried;
+    }
+
+    /// <summary>A state's steps in a few pieces: pieces are what cores share, and each begins with a game of its own.</summary>
+    private static int PartsEach(List<WalkthroughStep> moves) => Math.Clamp(moves.Count / MovesPerPart, 1, moves.Count);
 
     private SolveGraph GraphOf(Dictionary<string, Node> nodes)
     {
@@ -291,10 +381,13 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             }
             return;
         }
+        // The games of this piece are played one after another on one thread, so each can take the screens of the last.
+        // A rule is handed the game, and might keep it: then nothing is made anew.
+        var shelf = rule is null ? new ScreenShelf() : null;
         Game game;
         try
         {
-            game = Start(node);
+            game = Start(node.Values, shelf);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -330,7 +423,8 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
                 {
                     if (!clean)
                     {
-                        (game, screen) = Turned(node, turns);
+                        game.Over();
+                        (game, screen) = Turned(node, turns, shelf);
                     }
                     var reached = new List<(bool, int[]?)>();
                     string? problem;
@@ -351,7 +445,8 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
                 }
                 if (!clean)
                 {
-                    (game, screen) = Turned(node, turns);
+                    game.Over();
+                    (game, screen) = Turned(node, turns, shelf);
                     clean = true;
                 }
                 if (RightArrow(screen, turns) is not { } right)
@@ -463,15 +558,24 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
     private static string SaveKey(int k) => "saved" + k.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A game in a state the search reached, ready for a player's first tap there.</summary>
-    public ScenarioSession Open(SolvedState state) => Start(state.Saved).Session;
+    public ScenarioSession Open(SolvedState state) => Start(state.Saved, null).Session;
 
-    private Game Start(Node node) => Start(node.Values);
+    /// <summary>As <see cref="Open(SolvedState)"/>, its screens taken from the shelf as the search takes them; the action ends the game.</summary>
+    internal (ScenarioSession Session, Action Over) Open(SolvedState state, ScreenShelf shelf)
+    {
+        var game = Start(state.Saved, shelf);
+        return (game.Session, game.Over);
+    }
+
+    private Game Start(Node node) => Start(node.Values, null);
 
     /// <summary>A fresh game: the new game for the state without a save, else a continue from the state's save.</summary>
-    private Game Start(int[]? saved)
+    /// <param name="shelf">where the game's screens are taken from and go back to when it is over; none for a game handed out</param>
+    private Game Start(int[]? saved, ScreenShelf? shelf)
     {
+        var screens = shelf is null ? _templates : _templates.ForOneGame(shelf);
         var log = new RecordingLog();
-        var store = new PrefsStore(Path.Combine(Path.GetTempPath(), "parkside-solve"), log, new MemoryStoreFiles());
+        var store = new PrefsStore(StoreFolder, log, new MemoryStoreFiles());
         if (saved is { } values)
         {
             store.Set(tavrinhomescript.tavrinsavedatearuka, tavrinhomescript.Marked);
@@ -481,12 +585,12 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
             }
         }
         var session = new ScenarioSession(
-            () => new GameHost(HeadlessServices.Create(content, sounds, store.DataDir, log, store: store, templates: _templates), GameSetup.Game), store);
+            () => new GameHost(HeadlessServices.Create(content, sounds, store.DataDir, log, store: store, templates: screens), GameSetup.Game), store);
         foreach (var line in saved is null ? _steps[0].Commands.Select(c => c.Command) : ContinueLines)
         {
             session.Execute(line);
         }
-        return new Game(session, store);
+        return new Game(session, store, screens);
     }
 
     /// <summary>
@@ -527,9 +631,9 @@ public sealed class Solver(ContentFolder content, SoundBank sounds, Action<strin
         turns < 3 ? screen.DrawOrder.FirstOrDefault(e => e.Name.EndsWith("migiyajirusi", StringComparison.Ordinal) && Reachable(screen, e)) : null;
 
     /// <summary>A new game of the state turned right as many times as <see cref="TurnTo"/> would, and the screen it turned on.</summary>
-    private (Game, Screen) Turned(Node node, int turns)
+    private (Game, Screen) Turned(Node node, int turns, ScreenShelf? shelf)
     {
-        var game = Start(node);
+        var game = Start(node.Values, shelf);
         var screen = game.Host.Screen!;
         for (var turn = 0; turn < turns; turn++)
         {
