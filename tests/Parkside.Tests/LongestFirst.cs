@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 
 namespace Parkside.Tests;
 
-/// <summary>A class of tests that takes long: it starts before the others, so that the suite lasts little more than it does.</summary>
+/// <summary>A class (or a named collection) of tests that takes long: it starts before the others, so that the suite lasts little more than it does.</summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class StartsFirstAttribute : Attribute;
 
@@ -16,7 +16,9 @@ public sealed class LongestFirst : ITestCollectionOrderer
 {
     private static readonly HashSet<string> First = typeof(LongestFirst).Assembly.GetTypes()
         .Where(t => t.IsDefined(typeof(StartsFirstAttribute), inherit: false))
-        .Select(t => "Test collection for " + t.FullName)
+        .Select(t => t.GetCustomAttributesData().FirstOrDefault(a => a.AttributeType == typeof(CollectionDefinitionAttribute)) is { } named
+            ? (string)named.ConstructorArguments[0].Value!
+            : "Test collection for " + t.FullName)
         .ToHashSet(StringComparer.Ordinal);
 
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>

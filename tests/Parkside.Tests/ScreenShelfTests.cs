@@ -12,18 +12,17 @@ namespace Parkside.Tests;
 [Collection(SearchedStatesCollection.Name)]
 public sealed class ScreenShelfTests
 {
-    /// <summary>States of the search from the new game to the last, the moves out of each played to change the park.</summary>
-    public static TheoryData<int> States()
-    {
-        var count = SearchedStates.All.Count;
-        return [.. Enumerable.Range(0, 12).Select(i => i * (count - 1) / 11).Distinct()];
-    }
+    /// <summary>
+    /// Twelve states of the search spread from the new game to the last (the moves out of each played to change the
+    /// park), named by their place among them: the search itself waits for the tests, not for their discovery.
+    /// </summary>
+    public static TheoryData<int> Twelfths() => [.. Enumerable.Range(0, 12)];
 
     [Theory]
-    [MemberData(nameof(States))]
-    public void A_game_on_screens_made_anew_plays_as_one_on_new_copies(int index)
+    [MemberData(nameof(Twelfths))]
+    public void A_game_on_screens_made_anew_plays_as_one_on_new_copies(int twelfth)
     {
-        var state = SearchedStates.All[index];
+        var state = SearchedStates.All[twelfth * (SearchedStates.All.Count - 1) / 11];
         var solver = SearchedStates.Solver;
         var shelf = new ScreenShelf();
 

@@ -18,8 +18,12 @@ internal static class SearchedStates
     public static IReadOnlyList<SolvedState> All => Search.Value.Result.Graph.States;
 }
 
-/// <summary>The checks over every searched state keep every core busy; they run alone, so the window tests beside them keep their timing.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// The checks over every searched state, one after another: each keeps every core busy. They start with the
+/// long tests, beside the rest, rather than alone at the end; the window tests wait on the game, not the clock.
+/// </summary>
+[CollectionDefinition(Name)]
+[StartsFirst]
 public sealed class SearchedStatesCollection
 {
     public const string Name = "every searched state";
