@@ -107,7 +107,11 @@ public sealed class WindowAuthoringTests
         var path = content.FullPath(SideFile);
         var text = File.ReadAllText(path);
         Assert.Contains(from, text, StringComparison.Ordinal);
-        File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
+        // Saved in one step, as an editor saves: on a busy machine a write in two (emptied, then filled) can be
+        // read in between, and the log would then hold a failed reload this test did not make.
+        var saving = path + ".saving";
+        File.WriteAllText(saving, text.Replace(from, to, StringComparison.Ordinal));
+        File.Move(saving, path, overwrite: true);
     }
 
     /// <summary>The first line of the game's log that holds the text, waited for.</summary>
