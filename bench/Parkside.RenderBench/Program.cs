@@ -79,6 +79,10 @@ int Record(GameHost host, string path)
     var ads = new AdCards((OfflineAdService)host.Services.Ads);
     ads.Update(host.Now);
     renderer.Prepare(host.Screen, ads, GameWindow.Box);
+    // The first pictures are drawn whole straight into the window as they are presented.
+    Raylib.BeginDrawing();
+    renderer.Present(GameWindow.Box);
+    Raylib.EndDrawing();
     calls.Save(path, Width, Height);
     Console.Error.WriteLine($"{calls.Count} calls");
     return 0;
