@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Parkside.Desktop;
@@ -6,7 +5,7 @@ namespace Parkside.Desktop;
 /// <summary>
 /// A texture of one byte a pixel read as white with that byte for alpha: the glyph atlas at half the memory of
 /// Raylib's grey-and-alpha pixels, which the software renderer keeps whole with every mipmap. Raylib has no such
-/// format, so the texture's channels are rearranged with OpenGL's own call, found in the system's GL library.
+/// format, so the texture's channels are rearranged with OpenGL's own call.
 /// Where it cannot be found the atlas is uploaded in Raylib's two-byte format instead.
 /// </summary>
 internal static unsafe class CoverageTexture
@@ -19,12 +18,10 @@ internal static unsafe class CoverageTexture
     private const int Red = 0x1903;
     private const int One = 1;
 
-    private static readonly delegate* unmanaged<int, int, int, void> TexParameteri = Find();
-
     /// <summary>Uploads a one-byte picture (with its mipmaps) as white of that coverage; frees nothing.</summary>
     public static Texture2D Load(Image coverage)
     {
-        if (TexParameteri == null)
+        if (GlCalls.TexParameteri == null)
         {
             var copy = Raylib.ImageCopy(coverage);
             Raylib.ImageFormat(ref copy, PixelFormat.UncompressedGrayAlpha);
@@ -34,38 +31,11 @@ internal static unsafe class CoverageTexture
         }
         var texture = Raylib.LoadTextureFromImage(coverage);
         Rlgl.EnableTexture(texture.Id);
-        TexParameteri(Texture2D, SwizzleR, One);
-        TexParameteri(Texture2D, SwizzleG, One);
-        TexParameteri(Texture2D, SwizzleB, One);
-        TexParameteri(Texture2D, SwizzleA, Red);
+        GlCalls.TexParameteri(Texture2D, SwizzleR, One);
+        GlCalls.TexParameteri(Texture2D, SwizzleG, One);
+        GlCalls.TexParameteri(Texture2D, SwizzleB, One);
+        GlCalls.TexParameteri(Texture2D, SwizzleA, Red);
         Rlgl.DisableTexture();
         return texture;
     }
-
-    private static delegate* unmanaged<int, int, int, void> Find()
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return Export("opengl32.dll", "glTexParameteri");
-        }
-        if (OperatingSystem.IsMacOS())
-        {
-            return Export("/System/Library/Frameworks/OpenGL.framework/OpenGL", "glTexParameteri");
-        }
-        // The window's GL comes through GLX, which hands out the call for whichever driver is current.
-        var lookUp = (delegate* unmanaged<byte*, nint>)Export("libGLX.so.0", "glXGetProcAddressARB");
-        if (lookUp == null)
-        {
-            return Export("libGL.so.1", "glTexParameteri");
-        }
-        fixed (byte* name = "glTexParameteri\0"u8)
-        {
-            return (delegate* unmanaged<int, int, int, void>)lookUp(name);
-        }
-    }
-
-    private static delegate* unmanaged<int, int, int, void> Export(string library, string name) =>
-        NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var address)
-            ? (delegate* unmanaged<int, int, int, void>)address
-            : null;
 }

@@ -9,6 +9,11 @@ namespace Parkside.Desktop;
 /// only what changed: where elements moved, changed or came and went, everything there is drawn again over the
 /// picture, clipped to those places, in the order a whole redraw takes, so that the picture is the same. An
 /// unchanged frame costs one copy of the texture.
+/// <para>
+/// Where the driver lets the origin be turned, the texture holds the picture as the window does, top row first
+/// and in the window's byte order, so that software GL copies it to the window as plain memory; otherwise it
+/// builds and runs a shader for the copy, which costs some megabytes and three times the time a frame.
+/// </para>
 /// </summary>
 public sealed class SceneRenderer(ShapePainter painter) : IDisposable
 {
@@ -22,6 +27,14 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
+    private const int Texture2DTarget = 0x0DE1;
+    private const int Rgba = 0x1908;
+    private const int Bgra = 0x80E1;
+    private const int UnsignedByte = 0x1401;
+    private const int ClipOrigin = 0x935C;
+    private const int LowerLeft = 0x8CA1;
+    private const int UpperLeft = 0x8CA2;
+    private const int NegativeOneToOne = 0x935E;
     /// <summary>Past this share of the canvas, drawing it all is no dearer than drawing the places.</summary>
     private const float WholeShare = 0.5f;
     /// <summary>More places than this are drawn as the one rectangle round them.</summary>
@@ -30,6 +43,8 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
     private bool _blitReady;
+    // The canvas's rows as GL counts them: top row first, as the window has them, or bottom first, as Raylib draws.
+    private bool _topRowFirst;
     private bool _direct = true;
     private AdCards? _ads;
     private Screen? _endsOf;
@@ -91,7 +106,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
             whole = change == Change.Whole;
         }
         EnsureTarget(box);
-        Raylib.BeginTextureMode(_target);
+        BeginCanvas();
         var canvas = new Placement(0, 0, box.Scale, box.Scale);
         if (whole)
         {
@@ -111,13 +126,16 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
                 var y = (int)MathF.Floor(place.Y);
                 var w = (int)MathF.Ceiling(place.X + place.Width) - x;
                 var h = (int)MathF.Ceiling(place.Y + place.Height) - y;
-                // Raylib turns the clip upside down as it does the drawing in a render texture.
-                Raylib.BeginScissorMode(x, y, w, h);
+                // GL counts the clip's rows as the canvas holds them.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, _topRowFirst ? y : _target.Texture.Height - y - h, w, h);
                 Draw(screen, ads, canvas, marks, over, place);
-                Raylib.EndScissorMode();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
             }
         }
-        Raylib.EndTextureMode();
+        EndCanvas();
         Redraws++;
         return true;
     }
@@ -377,15 +395,16 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
             var bottom = Raylib.GetRenderHeight() - (int)box.Y - tex.Height;
             Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
             Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            NativeBlit.rlBlitFramebuffer(0, 0, tex.Width, tex.Height, (int)box.X, bottom, (int)box.X + tex.Width, bottom + tex.Height, ColorBufferBit);
+            var (first, last) = _topRowFirst ? (tex.Height, 0) : (0, tex.Height);
+            NativeBlit.rlBlitFramebuffer(0, first, tex.Width, last, (int)box.X, bottom, (int)box.X + tex.Width, bottom + tex.Height, ColorBufferBit);
             Rlgl.BindFramebuffer(Framebuffer, 0);
+            StartNextDrawing();
             return;
         }
-        // Render textures are stored upside down.
         // An opaque copy: blending would make the software rasteriser read every pixel back for nothing.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(box.X, box.Y, tex.Width, tex.Height), Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, _topRowFirst ? tex.Height : -tex.Height), new Rectangle(box.X, box.Y, tex.Width, tex.Height), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -412,9 +431,9 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         }
         var box = drawn.Box;
         EnsureTarget(box);
-        Raylib.BeginTextureMode(_target);
+        BeginCanvas();
         Draw(drawn.Screen, ads, new Placement(0, 0, box.Scale, box.Scale), drawn.Marks, drawn.Over, null);
-        Raylib.EndTextureMode();
+        EndCanvas();
         _direct = false;
         if (!CanBlit)
         {
@@ -424,9 +443,22 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         var bottom = Raylib.GetRenderHeight() - 1;
         Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        NativeBlit.rlBlitFramebuffer(0, 0, 1, 1, 0, bottom, 1, bottom + 1, ColorBufferBit);
+        var (first, last) = _topRowFirst ? (1, 0) : (0, 1);
+        NativeBlit.rlBlitFramebuffer(0, first, 1, last, 0, bottom, 1, bottom + 1, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
+        StartNextDrawing();
         _blitReady = true;
+    }
+
+    /// <summary>
+    /// Software GL frees a drawing's working memory only as its next drawing begins, and a plain copy is none:
+    /// the canvas's last redraw would keep some 5 MB for as long as the game stands still. A clear pixel in the
+    /// window starts a drawing and changes nothing.
+    /// </summary>
+    private static void StartNextDrawing()
+    {
+        Raylib.DrawPixel(0, 0, Color.Blank);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>The cached picture of the canvas, as last prepared, saved as a PNG; false when there is none or it could not be written.</summary>
@@ -441,8 +473,10 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
-            // Render textures are stored upside down.
-            Raylib.ImageFlipVertical(ref image);
+            if (!_topRowFirst)
+            {
+                Raylib.ImageFlipVertical(ref image);
+            }
             return Raylib.ExportImage(image, Path.GetFullPath(path));
         }
         finally
@@ -470,13 +504,51 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
     }
 
     /// <summary>
+    /// Starts drawing into the canvas, top row first where the driver lets the origin be turned: everything is
+    /// then drawn, pixel for pixel, as it is drawn into the window, which has its top row first too.
+    /// </summary>
+    private unsafe void BeginCanvas()
+    {
+        Raylib.BeginTextureMode(_target);
+        if (GlCalls.ClipControl != null && GlCalls.GetIntegerv != null)
+        {
+            GlCalls.ClipControl(UpperLeft, NegativeOneToOne);
+            var origin = LowerLeft;
+            GlCalls.GetIntegerv(ClipOrigin, &origin);
+            _topRowFirst = origin == UpperLeft;
+        }
+    }
+
+    private unsafe void EndCanvas()
+    {
+        Raylib.EndTextureMode();
+        if (_topRowFirst)
+        {
+            GlCalls.ClipControl(LowerLeft, NegativeOneToOne);
+        }
+    }
+
+    /// <summary>
     /// A canvas of colour alone: the scene is flat and never tests depth, and Raylib's own render texture would
     /// carry a depth buffer as large as the picture, cleared with it on every redraw.
     /// </summary>
     private static unsafe RenderTexture2D ColourOnlyTarget(int w, int h)
     {
         var frame = Rlgl.LoadFramebuffer();
-        var colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint colour;
+        if (GlCalls.TexImage2D != null)
+        {
+            // In the window's byte order, which only an unsized format keeps as given. Raylib makes the texture at
+            // one pixel: a first copy at full size, freed at once, would make glibc keep such blocks in its heap.
+            colour = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+            Rlgl.EnableTexture(colour);
+            GlCalls.TexImage2D(Texture2DTarget, 0, Rgba, w, h, 0, Bgra, UnsignedByte, null);
+            Rlgl.DisableTexture();
+        }
+        else
+        {
+            colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
         Rlgl.FramebufferAttach(frame, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(frame))
         {
