@@ -12,7 +12,7 @@ namespace Parkside.Desktop;
 /// <para>
 /// Where the driver lets the origin be turned, the texture holds the picture as the window does, top row first
 /// and in the window's byte order, so that software GL copies it to the window as plain memory; otherwise it
-/// builds and runs a shader for the copy, which costs some megabytes and three times the time a frame.
+/// builds and runs a shader for the copy, which takes some megabytes and three times as long.
 /// </para>
 /// </summary>
 public sealed class SceneRenderer(ShapePainter painter) : IDisposable
@@ -539,7 +539,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         if (GlCalls.TexImage2D != null)
         {
             // In the window's byte order, which only an unsized format keeps as given. Raylib makes the texture at
-            // one pixel: a first copy at full size, freed at once, would make glibc keep such blocks in its heap.
+            // one pixel, as its storage is given again at once.
             colour = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
             Rlgl.EnableTexture(colour);
             GlCalls.TexImage2D(Texture2DTarget, 0, Rgba, w, h, 0, Bgra, UnsignedByte, null);
