@@ -391,14 +391,7 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         if (blit)
         {
             // A framebuffer blit is a plain copy; software GL runs a textured quad through its whole rasteriser.
-            Rlgl.DrawRenderBatchActive();
-            var bottom = Raylib.GetRenderHeight() - (int)box.Y - tex.Height;
-            Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
-            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            var (first, last) = _topRowFirst ? (tex.Height, 0) : (0, tex.Height);
-            NativeBlit.rlBlitFramebuffer(0, first, tex.Width, last, (int)box.X, bottom, (int)box.X + tex.Width, bottom + tex.Height, ColorBufferBit);
-            Rlgl.BindFramebuffer(Framebuffer, 0);
-            StartNextDrawing();
+            CopyToWindow(tex.Width, tex.Height, (int)box.X, Raylib.GetRenderHeight() - (int)box.Y - tex.Height);
             return;
         }
         // An opaque copy: blending would make the software rasteriser read every pixel back for nothing.
@@ -439,24 +432,23 @@ public sealed class SceneRenderer(ShapePainter painter) : IDisposable
         {
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        var bottom = Raylib.GetRenderHeight() - 1;
-        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        var (first, last) = _topRowFirst ? (1, 0) : (0, 1);
-        NativeBlit.rlBlitFramebuffer(0, first, 1, last, 0, bottom, 1, bottom + 1, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
-        StartNextDrawing();
+        CopyToWindow(1, 1, 0, Raylib.GetRenderHeight() - 1);
         _blitReady = true;
     }
 
-    /// <summary>
-    /// Software GL frees a drawing's working memory only as its next drawing begins, and a plain copy is none:
-    /// the canvas's last redraw would keep some 5 MB for as long as the game stands still. A clear pixel in the
-    /// window starts a drawing and changes nothing.
-    /// </summary>
-    private static void StartNextDrawing()
+    /// <summary>Copies the canvas, or a corner of it <paramref name="width"/> × <paramref name="height"/>, into the window with its lower left at (x, bottom) as GL counts.</summary>
+    private void CopyToWindow(int width, int height, int x, int bottom)
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        // Read bottom row first, as GL counts rows, a canvas kept top row first comes out upright.
+        var (first, last) = _topRowFirst ? (height, 0) : (0, height);
+        NativeBlit.rlBlitFramebuffer(0, first, width, last, x, bottom, x + width, bottom + height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        // Software GL frees a drawing's working memory only as its next drawing begins, and a plain copy is none:
+        // the canvas's last redraw would keep some 5 MB for as long as the game stands still. A clear pixel in the
+        // window starts a drawing and changes nothing.
         Raylib.DrawPixel(0, 0, Color.Blank);
         Rlgl.DrawRenderBatchActive();
     }
